@@ -1,0 +1,2 @@
+// Benchmarks of the headless simulation and of drawing come here.
+Console.WriteLine("No benchmarks yet.");
