@@ -1,0 +1,13 @@
+namespace Solemate.Platform;
+
+/// <summary>The platform services a scene reaches: store, log, analytics, haptics, save files, random numbers, audio.</summary>
+public sealed class GameServices
+{
+    public required IKeyValueStore Store { get; init; }
+    public required IDebugLog Log { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required IHaptics Haptics { get; init; }
+    public required ISaveFiles SaveFiles { get; init; }
+    public required IRandom Random { get; init; }
+    public required IAudioOutput Audio { get; init; }
+}

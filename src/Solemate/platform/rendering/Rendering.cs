@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Solemate.Platform;
+
+/// <summary>A material with named colour properties; shared between renderers until one asks for its own copy.</summary>
+public sealed class Material
+{
+    /// <summary>The main colour property.</summary>
+    public const string BaseColor = "_BaseColor";
+    readonly Dictionary<string, Color> colors = new();
+
+    public Material(string name, Color baseColor)
+    {
+        Name = name;
+        colors[BaseColor] = baseColor;
+    }
+
+    public Material(Material source)
+    {
+        Name = source.Name + " (Instance)";
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+    }
+
+    public string Name { get; }
+    public Color Color { get => GetColor(BaseColor); set => SetColor(BaseColor, value); }
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
+    public void SetColor(string property, Color value) => colors[property] = value;
+    public bool HasProperty(string property) => colors.ContainsKey(property);
+}
+
+/// <summary>Draws a mesh that the desktop program knows by <see cref="MeshId"/>.</summary>
+public sealed class MeshRenderer : Component
+{
+    Material? own;
+
+    public string MeshId { get; set; } = "";
+    public Material? SharedMaterial { get; set; }
+
+    /// <summary>The renderer's own material: the first access gives it a private copy of the shared one.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (own == null)
+            {
+                own = new Material(SharedMaterial ?? new Material("Default", Color.White));
+                SharedMaterial = own;
+            }
+            return own;
+        }
+        set { own = value; SharedMaterial = value; }
+    }
+
+    /// <summary>The material drawn with.</summary>
+    public Material? DrawMaterial => own ?? SharedMaterial;
+}
+
+/// <summary>Draws a sprite as a quad in the 3D scene, facing -z.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Vector2 Size { get; set; } = Vector2.One;
+}
+
+/// <summary>Leaves a fading ribbon behind its object while enabled; the desktop program keeps the points.</summary>
+public sealed class TrailRenderer : Component
+{
+    public float Time { get; set; } = 0.2f;
+    public float Width { get; set; } = 0.03f;
+    public Color Color { get; set; } = new(1f, 1f, 1f, 0.6f);
+}
+
+/// <summary>A short particle burst of a named kind, played once per <see cref="Play"/>.</summary>
+public sealed class ParticleEffect : Component
+{
+    public string Kind { get; set; } = "sparkle";
+    public float Duration { get; set; } = 0.8f;
+    public Color Color { get; set; } = Color.White;
+    public int PlayCount { get; private set; }
+    public double LastPlayTime { get; private set; } = double.NegativeInfinity;
+    public bool Looping { get; set; }
+    bool stopped = true;
+
+    public void Play()
+    {
+        PlayCount++;
+        LastPlayTime = Scene.Time;
+        stopped = false;
+    }
+
+    public void Stop() => stopped = true;
+
+    public bool IsPlaying => !stopped && (Looping || Scene.Time - LastPlayTime < Duration);
+}
+
+/// <summary>A text label in the 3D scene, facing the camera side (-z).</summary>
+public sealed class WorldText : Component
+{
+    public string Text { get; set; } = "";
+    /// <summary>Height of a line in world units.</summary>
+    public float Size { get; set; } = 0.1f;
+    public Color Color { get; set; } = Color.White;
+}

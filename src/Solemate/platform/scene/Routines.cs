@@ -1,0 +1,133 @@
+using System.Collections;
+
+namespace Solemate.Platform;
+
+/// <summary>Yielded by a routine to wait this many seconds of game time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yielded by a routine to wait this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A running timed routine; its owner can stop it.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Routine(Component owner) => Owner = owner;
+
+    public Component Owner { get; }
+    public bool IsDone { get; internal set; }
+
+    internal WaitKind Kind;
+    internal double WaitUntil;
+    internal long YieldFrame;
+    internal Routine? WaitFor;
+}
+
+internal enum WaitKind { Frame, GameTime, RealTime, Routine }
+
+/// <summary>
+/// Runs the scene's routines once per frame. A routine runs at once up to its first wait; a wait of one frame
+/// resumes in the next frame; a wait of seconds resumes in the first frame at or past its end time.
+/// </summary>
+public sealed class RoutineRunner
+{
+    const double Epsilon = 1e-6;
+    readonly Scene scene;
+    readonly List<Routine> running = new();
+
+    internal RoutineRunner(Scene scene) => this.scene = scene;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': its object is inactive or destroyed.");
+        var r = new Routine(owner);
+        r.Stack.Push(body);
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsDone = true;
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) running[i].IsDone = true;
+    }
+
+    internal void Clear()
+    {
+        for (int i = 0; i < running.Count; i++) running[i].IsDone = true;
+        running.Clear();
+    }
+
+    internal void Update()
+    {
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsDone = true; continue; }
+            if (r.YieldFrame == scene.FrameCount) continue;
+            bool ready = r.Kind switch
+            {
+                WaitKind.Frame => true,
+                WaitKind.GameTime => scene.Time + Epsilon >= r.WaitUntil,
+                WaitKind.RealTime => scene.RealTime + Epsilon >= r.WaitUntil,
+                WaitKind.Routine => r.WaitFor == null || r.WaitFor.IsDone,
+                _ => true,
+            };
+            if (ready) Advance(r);
+        }
+        running.RemoveAll(static r => r.IsDone);
+    }
+
+    void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) r.IsDone = true;
+                continue;
+            }
+            r.YieldFrame = scene.FrameCount;
+            switch (top.Current)
+            {
+                case null:
+                    r.Kind = WaitKind.Frame;
+                    return;
+                case WaitSeconds ws:
+                    r.Kind = WaitKind.GameTime;
+                    r.WaitUntil = scene.Time + ws.Seconds;
+                    return;
+                case WaitRealSeconds wr:
+                    r.Kind = WaitKind.RealTime;
+                    r.WaitUntil = scene.RealTime + wr.Seconds;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case Routine other:
+                    r.Kind = WaitKind.Routine;
+                    r.WaitFor = other;
+                    return;
+                default:
+                    r.Kind = WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+}

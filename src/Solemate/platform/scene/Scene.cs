@@ -1,0 +1,399 @@
+using System.Numerics;
+
+namespace Solemate.Platform;
+
+/// <summary>
+/// Owns the objects of one loaded scene, its time and its frame loop.
+/// <para>
+/// Start-up runs in two waves: <see cref="Begin"/> runs the creation step (and enabling) of every component on an
+/// active object; the first-run steps follow at the start of the first frame. Every frame advanced by
+/// <see cref="Step"/> runs, in this fixed order:
+/// 1 taps, 2 first runs, 3 per-frame updates, 4 tweens, 5 timed routines, 6 delayed calls, 7 destruction.
+/// </para>
+/// </summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> roots = new();
+    readonly List<Component> components = new();
+    readonly List<Component> updatables = new();
+    readonly List<Component> pendingStarts = new();
+    readonly List<SceneObject> pendingObjectDestroys = new();
+    readonly List<Component> pendingComponentDestroys = new();
+    readonly List<Vector2> pendingTaps = new();
+    readonly List<Vector2> tapsInFlight = new();
+    readonly List<Component> tapTargets = new();
+    static readonly Dictionary<Type, bool> updateOverrides = new();
+
+    public Scene(GameServices services, int buildIndex = 0)
+    {
+        Services = services;
+        BuildIndex = buildIndex;
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Tweens = new TweenFacility(this);
+    }
+
+    public GameServices Services { get; }
+    public int BuildIndex { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public TweenFacility Tweens { get; }
+    public PointerState Pointer { get; } = new();
+
+    /// <summary>The camera taps and projections go through; the first camera created unless set.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Size in pixels of the play area the scene is drawn into (taps arrive in these pixels, origin top left).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Game time in seconds since the scene began; scaled by <see cref="TimeScale"/>.</summary>
+    public double Time { get; private set; }
+    /// <summary>Real (unscaled) time in seconds since the scene began.</summary>
+    public double RealTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float RealDeltaTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public long FrameCount { get; private set; }
+
+    /// <summary>True between <see cref="Begin"/> and <see cref="TearDown"/>.</summary>
+    public bool IsLive { get; private set; }
+    public bool IsTornDown { get; private set; }
+
+    /// <summary>Set by <see cref="RequestReload"/>; the host reloads after the current frame.</summary>
+    public int? ReloadRequest { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+    internal List<SceneObject> RootList => roots;
+
+    // ---- Objects ---------------------------------------------------------------------------------
+
+    /// <summary>Makes a new object under <paramref name="parent"/> (a root when null) at the parent's origin.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name, active);
+        o.SetParent(parent, keepWorld: false);
+        return o;
+    }
+
+    /// <summary>An object outside the graph: its components stay dormant until it is parented into the scene.</summary>
+    public SceneObject CreateDetached(string name, bool active = true) => new(this, name, active);
+
+    /// <summary>Clones a template: builds a fresh copy and puts it under <paramref name="parent"/> with the template's local transform.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null)
+    {
+        var root = template.BuildDetached(this);
+        root.SetParent(parent, keepWorld: false);
+        return root;
+    }
+
+    /// <summary>Clones a template at a world position and rotation, as a scene root.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        var root = template.BuildDetached(this);
+        root.LocalPosition = position;
+        root.LocalRotation = rotation;
+        root.SetParent(null, keepWorld: false);
+        return root;
+    }
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    /// <summary>Destroys the object and its children: absent at once, removed at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed) return;
+        o.MarkDestroyed();
+        pendingObjectDestroys.Add(o);
+    }
+
+    /// <summary>Destroys the object after <paramref name="seconds"/> of game time.</summary>
+    public void Destroy(SceneObject o, float seconds)
+    {
+        if (seconds <= 0f) { Destroy(o); return; }
+        DelayedCalls.Schedule(null, () => Destroy(o), seconds);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        c.MarkDestroyed();
+        pendingComponentDestroys.Add(c);
+    }
+
+    /// <summary>Components of type T on active objects of the scene, in hierarchy order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        var all = FindComponents<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>Finds a root object by name, or a descendant by a slash-separated path from a root.</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].Name != first || roots[i].IsDestroyed) continue;
+            return slash < 0 ? roots[i] : roots[i].Find(path[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    /// <summary>Asks the host to load the scene with this build index after the current frame.</summary>
+    public void RequestReload(int buildIndex) => ReloadRequest = buildIndex;
+
+    // ---- Lifecycle -------------------------------------------------------------------------------
+
+    /// <summary>The creation wave: every component of every active object is created and enabled, in hierarchy order.</summary>
+    public void Begin()
+    {
+        if (IsLive) throw new InvalidOperationException("The scene has already begun.");
+        if (IsTornDown) throw new InvalidOperationException("The scene has been torn down.");
+        IsLive = true;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf) ActivateSubtree(roots[i]);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (c is Camera cam && MainCamera == null) MainCamera = cam;
+        if (IsLive && c.SceneObject.ActiveInHierarchy) CreateAndEnable(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!IsLive || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.Created) { CreateAndEnable(c); return; }
+        if (c.Enabled && !c.EnabledCalled) { c.EnabledCalled = true; c.OnEnable(); QueueStart(c); }
+        else if (!c.Enabled && c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+    }
+
+    internal void HierarchyActivityChanged(SceneObject o, bool nowActive)
+    {
+        if (!IsLive) return;
+        if (nowActive) ActivateSubtree(o);
+        else DeactivateSubtree(o);
+    }
+
+    void ActivateSubtree(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            if (!o.ActiveInHierarchy) return; // a creation step switched the object off again
+            CreateAndEnable(c);
+        }
+        for (int i = 0; i < o.ChildCount; i++) ActivateSubtree(o.GetChild(i));
+    }
+
+    void CreateAndEnable(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            if (c.WantsUpdate) updatables.Add(c);
+            c.OnCreate();
+        }
+        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            c.OnEnable();
+            QueueStart(c);
+        }
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        pendingStarts.Add(c);
+    }
+
+    void DeactivateSubtree(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            Routines.StopAll(c);
+            if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        }
+        for (int i = 0; i < o.ChildCount; i++) DeactivateSubtree(o.GetChild(i));
+    }
+
+    internal bool TypeWantsUpdate(Type t)
+    {
+        lock (updateOverrides)
+        {
+            if (!updateOverrides.TryGetValue(t, out var wants))
+            {
+                var m = t.GetMethod(nameof(Component.OnUpdate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+                wants = m != null && m.DeclaringType != typeof(Component);
+                updateOverrides[t] = wants;
+            }
+            return wants;
+        }
+    }
+
+    // ---- Frame -----------------------------------------------------------------------------------
+
+    /// <summary>Advances one frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        if (!IsLive) throw new InvalidOperationException("Begin the scene before stepping it.");
+        if (dt < 0f) throw new ArgumentOutOfRangeException(nameof(dt), "A frame cannot go back in time.");
+        FrameCount++;
+        RealDeltaTime = dt;
+        DeltaTime = dt * TimeScale;
+        RealTime += dt;
+        Time += DeltaTime;
+
+        RunTaps();
+        RunStarts();
+        RunUpdates();
+        Tweens.Update(DeltaTime, RealDeltaTime);
+        Routines.Update();
+        DelayedCalls.Update();
+        RunDestruction();
+        Pointer.EndFrame();
+    }
+
+    void RunStarts()
+    {
+        // Starts queued by other starts (a stage activated by the level manager) run in the same wave.
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.StartQueued = false;
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.OnStart();
+        }
+        pendingStarts.Clear();
+    }
+
+    void RunUpdates()
+    {
+        int count = updatables.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updatables[i];
+            if (c.Started && c.EnabledCalled && !c.IsDestroyed) c.OnUpdate();
+        }
+    }
+
+    /// <summary>Delivers focus loss or regain to every enabled component on an active object.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.EnabledCalled && !c.IsDestroyed) c.OnFocusChanged(hasFocus);
+        }
+    }
+
+    void RunDestruction()
+    {
+        if (pendingObjectDestroys.Count == 0 && pendingComponentDestroys.Count == 0) return;
+        // Destroy steps may destroy more; keep going until the frame is clean.
+        while (pendingObjectDestroys.Count > 0 || pendingComponentDestroys.Count > 0)
+        {
+            for (int i = 0; i < pendingComponentDestroys.Count; i++) FinishComponent(pendingComponentDestroys[i], true);
+            pendingComponentDestroys.Clear();
+            for (int i = 0; i < pendingObjectDestroys.Count; i++)
+            {
+                var o = pendingObjectDestroys[i];
+                if (o.ActiveInHierarchy) DeactivateSubtree(o);
+                FinishSubtree(o);
+                o.Detach();
+            }
+            pendingObjectDestroys.Clear();
+        }
+        components.RemoveAll(static c => c.IsDestroyed);
+        updatables.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    void FinishSubtree(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) FinishComponent(list[i], false);
+        for (int i = 0; i < o.ChildCount; i++) FinishSubtree(o.GetChild(i));
+    }
+
+    void FinishComponent(Component c, bool removeFromObject)
+    {
+        Routines.StopAll(c);
+        DelayedCalls.CancelAll(c);
+        if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        if (c.Created) { c.Created = false; c.OnDestroy(); }
+        if (removeFromObject) c.SceneObject.RemoveComponentInternal(c);
+    }
+
+    /// <summary>Tears the scene down as an unload does: every component is disabled and destroyed; nothing runs after.</summary>
+    public void TearDown()
+    {
+        if (IsTornDown) return;
+        if (IsLive)
+        {
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].ActiveInHierarchy) DeactivateSubtree(roots[i]);
+            for (int i = 0; i < roots.Count; i++) FinishSubtree(roots[i]);
+        }
+        for (int i = 0; i < roots.Count; i++) roots[i].MarkDestroyed();
+        IsLive = false;
+        IsTornDown = true;
+        Tweens.KillAll();
+        Routines.Clear();
+        DelayedCalls.Clear();
+        roots.Clear();
+        components.Clear();
+        updatables.Clear();
+        pendingStarts.Clear();
+    }
+
+    // ---- Taps ------------------------------------------------------------------------------------
+
+    /// <summary>Queues a tap at a point of the play area in pixels (origin top left); it is delivered at the start of the next frame.</summary>
+    public void QueueTap(Vector2 screenPoint) => pendingTaps.Add(screenPoint);
+
+    void RunTaps()
+    {
+        if (pendingTaps.Count == 0) return;
+        tapsInFlight.Clear();
+        tapsInFlight.AddRange(pendingTaps);
+        pendingTaps.Clear();
+        for (int i = 0; i < tapsInFlight.Count; i++) DeliverTap(tapsInFlight[i]);
+    }
+
+    void DeliverTap(Vector2 screenPoint)
+    {
+        if (UiInput.TryClick(this, screenPoint)) return;
+        var cam = MainCamera;
+        if (cam == null || !cam.IsActiveAndEnabled) return;
+        var ray = cam.ScreenPointToRay(screenPoint, ScreenSize);
+        var hit = Physics.Raycast(this, ray);
+        if (hit == null) return;
+        tapTargets.Clear();
+        hit.SceneObject.GetComponents(tapTargets);
+        for (int i = 0; i < tapTargets.Count; i++)
+            if (tapTargets[i].IsActiveAndEnabled) tapTargets[i].OnTap();
+    }
+
+    internal IReadOnlyList<Component> AllComponents => components;
+}
