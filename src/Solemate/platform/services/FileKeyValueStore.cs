@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Solemate.Platform;
+
+/// <summary>
+/// Key-value store kept in one JSON file, <c>{"strings":{...},"ints":{...}}</c>. The file is read
+/// once at construction and rewritten whole on every change, through a temp file in the same folder
+/// so a crash mid-write never leaves a half-written store. A file that cannot be read is moved aside
+/// (never overwritten) and the store starts empty: the player gets a fresh record, the log says why.
+/// </summary>
+public sealed class FileKeyValueStore : IKeyValueStore
+{
+    const string StringsSection = "strings";
+    const string IntsSection = "ints";
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    readonly KeyValueTable table = new();
+    readonly IDebugLog log;
+    readonly Func<DateTime> clock;
+    readonly string tempPath;
+
+    // False only when an unreadable file could not be moved aside: writing would destroy it.
+    bool writable = true;
+
+    public FileKeyValueStore(string path, IDebugLog log) : this(path, log, static () => DateTime.Now) { }
+
+    internal FileKeyValueStore(string path, IDebugLog log, Func<DateTime> clock)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(clock);
+        FilePath = Path.GetFullPath(path);
+        tempPath = FilePath + ".tmp";
+        this.log = log;
+        this.clock = clock;
+        CreateFolder();
+        Load();
+    }
+
+    /// <summary>Full path of the store file.</summary>
+    public string FilePath { get; }
+
+    public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
+    public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
+    public bool HasKey(string key) => table.HasKey(key);
+
+    public void SetString(string key, string value)
+    {
+        if (table.SetString(key, value)) Save();
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (table.SetInt(key, value)) Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (table.DeleteKey(key)) Save();
+    }
+
+    void CreateFolder()
+    {
+        var folder = Path.GetDirectoryName(FilePath);
+        if (string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writes will fail and say so; reading still works if the file is there.
+            log.Error($"key-value store folder {folder} could not be created: {e.Message}");
+        }
+    }
+
+    void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var text = File.ReadAllText(FilePath, StrictUtf8);
+            Parse(text, out var strings, out var ints);
+            foreach (var pair in strings) table.Strings[pair.Key] = pair.Value;
+            foreach (var pair in ints) table.Ints[pair.Key] = pair.Value;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
+                                      or DecoderFallbackException or InvalidDataException)
+        {
+            KeepAside(e.Message);
+        }
+    }
+
+    // Parses into fresh dictionaries so a file that fails half-way leaves nothing behind.
+    static void Parse(string text, out Dictionary<string, string> strings, out Dictionary<string, int> ints)
+    {
+        strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"expected a JSON object at the top, found {root.ValueKind}");
+
+        if (root.TryGetProperty(StringsSection, out var stringsElement))
+        {
+            RequireObject(stringsElement, StringsSection);
+            foreach (var property in stringsElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"\"{StringsSection}\".\"{property.Name}\" is {property.Value.ValueKind}, expected a string");
+                strings[property.Name] = property.Value.GetString()!;
+            }
+        }
+
+        if (root.TryGetProperty(IntsSection, out var intsElement))
+        {
+            RequireObject(intsElement, IntsSection);
+            foreach (var property in intsElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                    throw new InvalidDataException($"\"{IntsSection}\".\"{property.Name}\" is not a 32-bit integer");
+                ints[property.Name] = value;
+            }
+        }
+    }
+
+    static void RequireObject(JsonElement element, string name)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"\"{name}\" is {element.ValueKind}, expected an object");
+    }
+
+    void KeepAside(string reason)
+    {
+        try
+        {
+            var kept = MoveAside();
+            log.Error($"key-value store {FilePath} could not be read ({reason}); kept it as {kept} and started with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            log.Error($"key-value store {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); started with defaults and will not write to it");
+        }
+    }
+
+    string MoveAside()
+    {
+        var stem = FilePath + ".corrupt-" + clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int counter = 1; ; counter++)
+        {
+            var candidate = counter == 1 ? stem : stem + "-" + counter.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+            try
+            {
+                File.Move(FilePath, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate) && File.Exists(FilePath))
+            {
+                // Someone took the name between the check and the move; try the next one.
+            }
+        }
+    }
+
+    void Save()
+    {
+        if (!writable) return;
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                    Write(writer);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"key-value store {FilePath} could not be written: {e.Message}");
+            TryDeleteTemp();
+        }
+    }
+
+    void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartObject(StringsSection);
+        foreach (var pair in table.Strings) writer.WriteString(pair.Key, pair.Value);
+        writer.WriteEndObject();
+        writer.WriteStartObject(IntsSection);
+        foreach (var pair in table.Ints) writer.WriteNumber(pair.Key, pair.Value);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    void TryDeleteTemp()
+    {
+        try
+        {
+            File.Delete(tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do; the next write replaces it.
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Solemate.Platform;
+
+/// <summary>Key-value store that lives only as long as the object; for tests.</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    readonly KeyValueTable table = new();
+
+    public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
+    public void SetString(string key, string value) => table.SetString(key, value);
+    public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => table.SetInt(key, value);
+    public bool HasKey(string key) => table.HasKey(key);
+    public void DeleteKey(string key) => table.DeleteKey(key);
+}
