@@ -83,7 +83,7 @@ public static partial class ContentJson
             return $"{place}: missing field {missing.Groups[1].Value.Replace("'", "")}{where}".TrimStart(':', ' ');
         var unknown = UnknownRegex().Match(message);
         if (unknown.Success)
-            return $"{Join(place, unknown.Groups[1].Value)}: unknown field{where}";
+            return $"{(place.EndsWith(unknown.Groups[1].Value, StringComparison.Ordinal) ? place : Join(place, unknown.Groups[1].Value))}: unknown field{where}";
         var convert = ConvertRegex().Match(message);
         if (convert.Success)
             return $"{place}: expected {Friendly(convert.Groups[1].Value)}{where}";
