@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Solemate.Platform;
 
 /// <summary>
@@ -186,6 +188,6 @@ public abstract class Tween
     private protected virtual void OnStopped() { }
 
     internal static float Lerp(float a, float b, float t) => t == 1f ? b : a + (b - a) * t;
-    internal static System.Numerics.Vector2 Lerp(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float t) => t == 1f ? b : a + (b - a) * t;
-    internal static System.Numerics.Vector3 Lerp(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float t) => t == 1f ? b : a + (b - a) * t;
+    internal static Vector2 Lerp(Vector2 a, Vector2 b, float t) => t == 1f ? b : a + (b - a) * t;
+    internal static Vector3 Lerp(Vector3 a, Vector3 b, float t) => t == 1f ? b : a + (b - a) * t;
 }
