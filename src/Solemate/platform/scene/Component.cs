@@ -27,6 +27,7 @@ public abstract class Component
     /// <summary>Destroyed itself or with its object; absent for presence tests from that moment.</summary>
     public bool IsDestroyed => destroyedSelf || (owner != null && owner.IsDestroyed);
 
+    internal bool IsAttachedToObject => owner != null;
     internal void Attach(SceneObject o) => owner = o;
     internal void MarkDestroyed() => destroyedSelf = true;
 

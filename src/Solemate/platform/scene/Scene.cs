@@ -223,9 +223,10 @@ public sealed class Scene
         pendingStarts.Add(c);
     }
 
-    void DeactivateSubtree(SceneObject o)
+    void DeactivateSubtree(SceneObject o, bool top = true)
     {
-        if (!o.ActiveSelf) return;
+        // Below the object that was switched off, a child that was already off had nothing enabled.
+        if (!top && !o.ActiveSelf) return;
         var list = o.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -233,7 +234,7 @@ public sealed class Scene
             Routines.StopAll(c);
             if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
         }
-        for (int i = 0; i < o.ChildCount; i++) DeactivateSubtree(o.GetChild(i));
+        for (int i = 0; i < o.ChildCount; i++) DeactivateSubtree(o.GetChild(i), false);
     }
 
     internal bool TypeWantsUpdate(Type t)

@@ -211,7 +211,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.SceneObject != null) throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.SceneObject.Name}'.");
+        if (component.IsAttachedToObject) throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.SceneObject.Name}'.");
         component.Attach(this);
         components.Add(component);
         Scene.ComponentAdded(component);
