@@ -66,7 +66,7 @@ public sealed class GameDataBaseTests : IDisposable
         Assert.Equal(4, shell.Probe.Level);
         Assert.Equal(0f, shell.Probe.Coins);
 
-        ShellScene.Seconds(shell.Scene, 0.18);
+        ShellScene.Seconds(shell.Scene, 0.18 - shell.Scene.RealTime);
         Assert.Equal(0f, shell.Coins!.Coins);
         Assert.False(shell.Data.CoinHandOver!.IsCompleted);
 
