@@ -10,6 +10,8 @@ public sealed class FixedStepClock
     public const double DefaultStep = 1.0 / 60.0;
     public const int DefaultMaxStepsPerFrame = 5;
 
+    private const double StepTolerance = 1e-6;
+
     private double _owed;
 
     public FixedStepClock(double step = DefaultStep, int maxStepsPerFrame = DefaultMaxStepsPerFrame)
@@ -38,7 +40,9 @@ public sealed class FixedStepClock
             throw new ArgumentOutOfRangeException(nameof(elapsedSeconds), elapsedSeconds, "frame time must be a finite, non-negative number of seconds");
 
         _owed += elapsedSeconds;
-        var due = Math.Floor(_owed / Step);
+        // A hair under a whole step is rounding, not time: without the tolerance, frame times that
+        // add up to exactly one step on paper could leave it owed until the next frame.
+        var due = Math.Floor(_owed / Step + StepTolerance);
         // Whatever is dropped, the fraction of a step stays owed so the steps keep their phase.
         _owed = Math.Max(0, _owed - due * Step);
         if (due <= MaxStepsPerFrame) return (int)due;
