@@ -16,13 +16,13 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
     private static readonly Color LetterboxColor = new(24, 22, 28, 255);
 
-    /// <summary>Runs to the end; returns the process exit code.</summary>
-    public int Run(CancellationToken stop)
+    /// <summary>Runs until the options' frames are done, the window closes or <paramref name="stop"/> fires.</summary>
+    public void Run(CancellationToken stop)
     {
         if (options.Mode == RunMode.Headless)
         {
             HeadlessLoop.Run(createSession(new SessionContext(options, HasWindow: false, HasAudio: false)), options.Frames, stop);
-            return 0;
+            return;
         }
 
         if (options.ScreenshotPath is { } shot)
@@ -45,19 +45,18 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             if (hasAudio) AudioDevice.Close();
             Raylib.CloseWindow();
         }
-        return 0;
     }
 
     private void OpenWindow()
     {
+        if (X11Display.WhyNoWindow() is { } reason)
+            throw new StartupException($"cannot open a window: {reason}; --headless runs without one");
+
         // Raylib's start-up chatter would bury the program's own output; warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         // Screenshots and benches run as fast as they can; only play waits for the display.
         if (options.Mode == RunMode.Play) flags |= ConfigFlags.VSyncHint;
-        if (X11Display.WhyNoWindow() is { } reason)
-            throw new StartupException($"cannot open a window: {reason}; --headless runs without one");
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window: the graphics system refused (OpenGL 3.3 is needed)");

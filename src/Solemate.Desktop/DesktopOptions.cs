@@ -190,6 +190,3 @@ public sealed record DesktopOptions
             ? value
             : throw new OptionsException($"--screenshot writes a PNG file: give a name ending in .png, not '{value}'");
 }
-
-/// <summary>The machine cannot do what was asked (no display, say): a one-line message, no crash report.</summary>
-public sealed class StartupException(string message) : Exception(message);

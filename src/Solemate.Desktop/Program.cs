@@ -31,7 +31,8 @@ public static class Program
         try
         {
             Directory.CreateDirectory(options.DataFolder);
-            return new DesktopHost(options, context => new DemoSession(context)).Run(stop.Token);
+            new DesktopHost(options, context => new DemoSession(context)).Run(stop.Token);
+            return ExitOk;
         }
         catch (StartupException e)
         {
