@@ -64,8 +64,8 @@ public static class ShoeModels
         for (int i = 0; i < count; i++)
         {
             float t = count == 1 ? t0 : Lerp(t0, t1, i / (float)(count - 1));
-            var a = up.On(t, up.SFromX(t, -halfWidth), radius * 0.6f);
-            var b = up.On(t, up.SFromX(t, halfWidth), radius * 0.6f);
+            var a = up.On(t, up.SFromX(t, -halfWidth * 1.1f), -radius * 0.8f);
+            var b = up.On(t, up.SFromX(t, halfWidth * 1.1f), -radius * 0.8f);
             var mid = up.On(t, 0.5f * (up.SFromX(t, -halfWidth) + up.SFromX(t, halfWidth)), radius * 1.1f);
             var path = MeshFactory.SmoothPath(new[] { a, mid, b }, false, 6);
             m.Append(MeshFactory.Tube(path, false, radius * 2.4f, radius * 1.5f, new Vector3(0, 0, 1), 10, true));
@@ -234,7 +234,7 @@ public static class ShoeModels
             ToeRoundT = 0.72f,
             ArchRound = 0.85f,
             WallTaper = 0.04f,
-            Opening = new Opening { CenterT = 0.33f, HalfLengthT = 0.31f, HalfWidth = 0.84f, Depth = 0.08f, Interior = 0.5f },
+            Opening = new Opening { CenterT = 0.33f, HalfLengthT = 0.31f, HalfWidth = 0.86f, Squareness = 3.5f, Depth = 0.08f, Interior = 0.5f },
         };
         var b = new ModelBuilder();
         b.Add("dark", dark, Sole(fp, bottom, top, 0.002f, 0.002f));
@@ -367,8 +367,17 @@ public static class ShoeModels
         var b = new ModelBuilder();
         b.Add("sole", soleCol, Sole(fp, _ => 0, top, 0.007f, 0.005f));
         AddUpper(b, up, plush, Rgb(236, 200, 214));
-        var (rim, closed) = up.RimPath(1.0f, 0.006f, 96);
-        b.Add("fur", fur, MeshFactory.Tube(rim, closed, 0.02f, 0.017f, Vector3.UnitY, 12, true, u => 1 + 0.12f * MathF.Sin(u * 60)));
+        // Fluffy trim along the throat: a chain of bobbles over the front of the rim.
+        var (rim, _) = up.RimPath(1.0f, 0.004f, 120);
+        float zFront = fp.Z(0.3f);
+        Vector3? last = null;
+        foreach (var p in rim)
+        {
+            if (p.Z < zFront) continue;
+            if (last is { } l && Vector3.Distance(l, p) < 0.0085f) continue;
+            b.Add("fur", fur, MeshFactory.Sphere(0.0105f, 6, 10).Transform(Matrix4x4.CreateTranslation(p)));
+            last = p;
+        }
         b.Add("fur", fur, MeshFactory.Sphere(0.024f, 10, 16).Transform(Matrix4x4.CreateTranslation(up.On(0.68f, 0.5f, 0.016f))));
         return b.Build("Slipper");
     }
@@ -468,7 +477,7 @@ public static class ShoeModels
     private static ModelData AnkleBoot()
     {
         var suede = Rgb(96, 118, 170);
-        var gusset = Rgb(46, 50, 64);
+        var gusset = Rgb(58, 62, 84);
         var crepe = Rgb(220, 172, 112);
         var fp = new Footprint { Width = 0.102f, HeelWidth = 0.7f, BallT = 0.64f, ToeStart = 0.66f, ToePower = 1.75f, ToeShift = 0.014f };
         const float heelH = 0.028f;
@@ -489,10 +498,9 @@ public static class ShoeModels
         AddUpper(b, up, suede, collarWidth: 0.006f, collarThickness: 0.006f);
         foreach (var lateral in new[] { true, false })
         {
-            b.Add("gusset", gusset, up.Patch(0.2f, 0.34f,
-                t => lateral ? up.SFromWall(t, 0.3f + 5f * MathF.Abs(t - 0.27f), true) : up.SFromWall(t, 1.04f, false),
-                t => lateral ? up.SFromWall(t, 1.04f, true) : up.SFromWall(t, 0.3f + 5f * MathF.Abs(t - 0.27f), false),
-                0.0012f));
+            Func<float, float> low = t => up.SFromWall(t, 0.28f + 7f * MathF.Abs(t - 0.27f), lateral);
+            Func<float, float> high = t => up.SFromX(t, lateral ? 0.97f : -0.97f);
+            b.Add("gusset", gusset, lateral ? up.Patch(0.2f, 0.34f, low, high, 0.0012f) : up.Patch(0.2f, 0.34f, high, low, 0.0012f));
         }
         // Pull tab at the back.
         {
@@ -503,7 +511,7 @@ public static class ShoeModels
                 float a = MathF.PI * i / 10;
                 pts.Add(p + new Vector3(0.009f * MathF.Cos(a), -0.012f + 0.026f * MathF.Sin(a), -0.004f));
             }
-            b.Add("gusset", gusset, MeshFactory.Tube(pts, false, 0.009f, 0.004f, Vector3.UnitZ, 8));
+            b.Add("gusset", gusset, MeshFactory.Tube(pts, false, 0.011f, 0.005f, Vector3.UnitZ, 8));
         }
         return b.Build("AnkleBoot");
     }
