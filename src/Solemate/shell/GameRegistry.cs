@@ -7,7 +7,7 @@ using Solemate.Platform;
 namespace Solemate.Shell;
 
 /// <summary>The scene-wide hub through which components reach the managers and HUD elements of the running scene.</summary>
-public sealed class GameRegistry : Component
+public sealed partial class GameRegistry : Component
 {
     /// <summary>The registry of the running scene; a reloaded scene's registry overwrites it, nothing clears it.</summary>
     public static GameRegistry RegistryInstance = null!;
