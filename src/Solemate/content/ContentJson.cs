@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+
+namespace Solemate.Content;
+
+/// <summary>A fault in the content files: the message names the file, the place in it and what was expected.</summary>
+public sealed class ContentException(string message) : Exception(message);
+
+/// <summary>Reads content files with System.Text.Json and turns its faults into designer-readable messages.</summary>
+public static partial class ContentJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            IncludeFields = true,
+            WriteIndented = true,
+        };
+        o.Converters.Add(new Vector3Converter());
+        o.Converters.Add(new Vector2Converter());
+        o.Converters.Add(new ColorConverter());
+        return o;
+    }
+
+    /// <summary>Reads <paramref name="relativePath"/> under <paramref name="folder"/> as a <typeparamref name="T"/>.</summary>
+    public static T Read<T>(string folder, string relativePath, string referencedFrom) where T : class
+    {
+        string full = ResolveInside(folder, relativePath, referencedFrom);
+        string display = relativePath.Replace('\\', '/');
+        if (!File.Exists(full)) throw new ContentException($"{display}: file not found (named in {referencedFrom})");
+        string text;
+        try { text = File.ReadAllText(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{display}: cannot be read: {e.Message}");
+        }
+        return Parse<T>(text, display);
+    }
+
+    /// <summary>Parses one file's text; <paramref name="display"/> names it in messages.</summary>
+    public static T Parse<T>(string text, string display) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new ContentException($"{display}: expected an object, found null");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{display}: {Describe(e)}");
+        }
+    }
+
+    /// <summary>A content path may name only files inside the content folder.</summary>
+    static string ResolveInside(string folder, string relativePath, string referencedFrom)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Split('/', '\\').Contains(".."))
+            throw new ContentException($"{referencedFrom}: file name '{relativePath}': expected a path inside the content folder");
+        var root = Path.GetFullPath(folder);
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ContentException($"{referencedFrom}: file name '{relativePath}': expected a path inside the content folder");
+        return full;
+    }
+
+    static string Describe(JsonException e)
+    {
+        string place = Place(e.Path);
+        string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
+        string message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut];
+
+        var missing = MissingRegex().Match(message);
+        if (missing.Success)
+            return $"{place}: missing field {missing.Groups[1].Value.Replace("'", "")}{where}".TrimStart(':', ' ');
+        var unknown = UnknownRegex().Match(message);
+        if (unknown.Success)
+            return $"{(place.EndsWith(unknown.Groups[1].Value, StringComparison.Ordinal) ? place : Join(place, unknown.Groups[1].Value))}: unknown field{where}";
+        var convert = ConvertRegex().Match(message);
+        if (convert.Success)
+            return $"{place}: expected {Friendly(convert.Groups[1].Value)}{where}";
+        if (e.Path == null || e.Path == "$")
+            return $"not valid JSON: {message.TrimEnd('.')}{where}";
+        return $"{place}: {message.TrimEnd('.')}{where}";
+    }
+
+    static string Join(string place, string field) => place.Length == 0 ? field : place + "." + field;
+
+    static string Place(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path == "$") return "";
+        var p = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
+        return p;
+    }
+
+    static string Friendly(string type) => type switch
+    {
+        "System.Int32" => "a whole number",
+        "System.Single" or "System.Double" => "a number",
+        "System.Boolean" => "true or false",
+        "System.String" => "a text in quotes",
+        _ when type.Contains("List") || type.Contains("[]") => "a list [ ... ]",
+        _ when type.Contains("Dictionary") => "an object { ... }",
+        _ when type.StartsWith("Solemate.", StringComparison.Ordinal) => "an object { ... }",
+        _ => type,
+    };
+
+    [GeneratedRegex("missing required properties including: (.+?)\\.?$")]
+    private static partial Regex MissingRegex();
+
+    [GeneratedRegex("The JSON property '(.+?)' could not be mapped")]
+    private static partial Regex UnknownRegex();
+
+    [GeneratedRegex("could not be converted to ([\\w\\.\\[\\]`,\\s]+?)\\.?$")]
+    private static partial Regex ConvertRegex();
+
+    sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = ReadNumbers(ref reader, 3, "[x, y, z]");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
+            WriteNumbers(writer, value.X, value.Y, value.Z);
+    }
+
+    sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = ReadNumbers(ref reader, 2, "[x, y]");
+            return new Vector2(v[0], v[1]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>
+            WriteNumbers(writer, value.X, value.Y);
+    }
+
+    sealed class ColorConverter : JsonConverter<Platform.Color>
+    {
+        public override Platform.Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                var s = reader.GetString() ?? "";
+                if (Platform.Color.TryParseHex(s, out var c)) return c;
+                throw new JsonException($"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"{s}\"");
+            }
+            var v = ReadNumbers(ref reader, 4, "\"#RRGGBB\" or [r, g, b, a]");
+            return new Platform.Color(v[0], v[1], v[2], v[3]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Platform.Color value, JsonSerializerOptions options) =>
+            WriteNumbers(writer, value.R, value.G, value.B, value.A);
+    }
+
+    static float[] ReadNumbers(ref Utf8JsonReader reader, int count, string shape)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected {shape}");
+        var values = new float[count];
+        int n = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || n >= count) throw new JsonException($"expected {shape}");
+            values[n++] = reader.GetSingle();
+        }
+        if (n != count) throw new JsonException($"expected {shape}");
+        return values;
+    }
+
+    static void WriteNumbers(Utf8JsonWriter writer, params float[] values)
+    {
+        writer.WriteStartArray();
+        foreach (var v in values) writer.WriteNumberValue(Math.Round(v, 4));
+        writer.WriteEndArray();
+    }
+
+    internal static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
+}

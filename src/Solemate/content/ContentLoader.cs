@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Solemate.Content;
+
+/// <summary>
+/// Reads a content folder and checks it as a whole before any scene is built. Every fault is reported with the
+/// file, the place in it and what was expected; nothing half-read is ever handed on.
+/// </summary>
+public static class ContentLoader
+{
+    public const string GameFile = "game.json";
+
+    /// <summary>The dialogue ids the game looks up.</summary>
+    public static readonly IReadOnlyList<string> RequiredDialogues = new[] { "fail", "complete", "completeSublevel", "tutorial" };
+
+    /// <summary>The sound ids the game plays.</summary>
+    public static readonly IReadOnlyList<string> RequiredSounds = new[] { "selectPair", "onMatch", "onBoxPair", "onAssignSlot", "success", "woosh", "onMoveItemPair" };
+
+    public static ContentSet Load(string folder)
+    {
+        if (!Directory.Exists(folder)) throw new ContentException($"{folder}: content folder not found");
+        var game = ContentJson.Read<GameContent>(folder, GameFile, "the content folder");
+        var levels = new List<LevelContent>();
+        for (int i = 0; i < game.levels.Count; i++)
+            levels.Add(ContentJson.Read<LevelContent>(folder, game.levels[i], $"{GameFile}: levels[{i}]"));
+        var set = new ContentSet
+        {
+            Folder = folder,
+            Game = game,
+            Levels = levels,
+            Templates = ContentJson.Read<TemplatesContent>(folder, game.templates, $"{GameFile}: templates"),
+            Dialogues = ContentJson.Read<DialoguesContent>(folder, game.dialogues, $"{GameFile}: dialogues"),
+            Hud = ContentJson.Read<HudContent>(folder, game.hud, $"{GameFile}: hud"),
+        };
+        var faults = Check(set);
+        if (faults.Count > 0) throw new ContentException(string.Join(Environment.NewLine, faults));
+        return set;
+    }
+
+    /// <summary>The scene-data rules the game relies on and never checks while it plays.</summary>
+    public static List<string> Check(ContentSet set)
+    {
+        var faults = new List<string>();
+        void Fault(string file, string place, string expected) => faults.Add($"{file}: {place}: {expected}");
+        var game = set.Game;
+        const string G = GameFile;
+
+        if (game.levels.Count < 2)
+            Fault(G, "levels", $"expected at least two entries (entry 0 is not played), found {game.levels.Count}");
+        if (game.themes.Count == 0) Fault(G, "themes", "expected at least one theme");
+        else if (game.themeStart < 0 || game.themeStart >= game.themes.Count)
+            Fault(G, "themeStart", $"expected 0 to {game.themes.Count - 1}, found {game.themeStart}");
+        foreach (var id in RequiredSounds)
+            if (!game.sounds.Exists(s => s.id == id)) Fault(G, "sounds", $"expected an entry with id \"{id}\"");
+        foreach (var (name, tray) in game.trays)
+            if (tray.slots.Count == 0) Fault(G, $"trays.{name}.slots", "expected at least one slot");
+
+        int models = set.Templates.ModelCount;
+        int maxStages = 0;
+        for (int li = 0; li < set.Levels.Count; li++)
+        {
+            var level = set.Levels[li];
+            string file = game.levels[li].Replace('\\', '/');
+            maxStages = Math.Max(maxStages, level.stages.Count);
+            if (level.stages.Count == 0) Fault(file, "stages", "expected at least one stage");
+            else if (li > 0 && (game.startStage < 0 || game.startStage >= level.stages.Count))
+                Fault(file, "stages", $"expected a stage {game.startStage} to start at ({GameFile}: startStage), found {level.stages.Count} stages");
+            for (int si = 0; si < level.stages.Count; si++)
+            {
+                var stage = level.stages[si];
+                string sp = $"stages[{si}]";
+                if (!game.trays.ContainsKey(stage.tray))
+                    Fault(file, $"{sp}.tray", $"expected the name of a tray of {GameFile} ({string.Join(", ", game.trays.Keys)}), found \"{stage.tray}\"");
+                if (stage.shelves.Count == 0) Fault(file, $"{sp}.shelves", "expected at least one shelf");
+                for (int hi = 0; hi < stage.shelves.Count; hi++)
+                    CheckShelf(stage.shelves[hi], file, $"{sp}.shelves[{hi}]", models, Fault);
+            }
+        }
+
+        var hud = set.Hud;
+        if (hud.indicatorCount < maxStages)
+            Fault(game.hud, "indicatorCount", $"expected at least {maxStages} (one per stage of the longest level), found {hud.indicatorCount}");
+        if (set.Levels.Count > 5 && hud.indicatorCount < 3)
+            Fault(game.hud, "indicatorCount", $"expected at least 3 (levels from 5 on show three), found {hud.indicatorCount}");
+        if (hud.indicatorsShown.Count > hud.indicatorCount)
+            Fault(game.hud, "indicatorsShown", $"expected at most {hud.indicatorCount} entries, found {hud.indicatorsShown.Count}");
+        if (hud.promptSprites.Count == 0) Fault(game.hud, "promptSprites", "expected at least one sprite");
+        CheckControls(hud.settings, game.hud, "settings", Fault);
+
+        var panels = set.Dialogues.panels;
+        foreach (var id in RequiredDialogues)
+        {
+            var found = panels.FindLast(p => p.dialogueId == id);
+            if (found == null) Fault(game.dialogues, "panels", $"expected a panel with dialogueId \"{id}\"");
+            else if (found.dialogueGroupId == null)
+                Fault(game.dialogues, $"panels[{panels.IndexOf(found)}].dialogueGroupId", $"expected a group id, or the panel \"{id}\" cannot be looked up");
+        }
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (!TweenEaseNames.IsValid(panels[i].ease))
+                Fault(game.dialogues, $"panels[{i}].ease", $"expected an ease name such as OutQuad or InOutBack, found \"{panels[i].ease}\"");
+            CheckControls(panels[i].controls, game.dialogues, $"panels[{i}].controls", Fault);
+        }
+        return faults;
+    }
+
+    static void CheckShelf(ShelfContent shelf, string file, string place, int models, Action<string, string, string> fault)
+    {
+        if (shelf.isLocked && shelf.locker == null) fault(file, $"{place}.locker", "expected a lock for a locked shelf");
+        if (shelf.objectDisplayCount < 0) fault(file, $"{place}.objectDisplayCount", $"expected 0 or more, found {shelf.objectDisplayCount}");
+        if (shelf.unlockScore < 0) fault(file, $"{place}.unlockScore", $"expected 0 or more, found {shelf.unlockScore}");
+        if (!(shelf.spacing > 0f)) fault(file, $"{place}.spacing", $"expected a distance above 0, found {ContentJson.Number(shelf.spacing)}");
+        for (int k = 0; k < shelf.spawn.Count; k++)
+        {
+            var entry = shelf.spawn[k];
+            string ep = $"{place}.spawn[{k}]";
+            if (entry.spawnType < 0 || entry.spawnType > 3)
+            {
+                fault(file, $"{ep}.spawnType", $"expected 0 (pair), 1 (sealed box), 2 (cutter) or 3 (mystery box), found {entry.spawnType}");
+                continue;
+            }
+            if (entry.spawnType == 2) continue; // a cutter carries no pair
+            CheckModel(entry.itemPairId.X, "x", file, ep, models, fault);
+            CheckModel(entry.itemPairId.Y, "y", file, ep, models, fault);
+        }
+    }
+
+    static void CheckModel(float value, string axis, string file, string place, int models, Action<string, string, string> fault)
+    {
+        if (value < 0f || value > models - 1 || MathF.Floor(value) != value)
+            fault(file, $"{place}.itemPairId.{axis}", $"expected a model index from 0 to {models - 1}, found {value.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    static void CheckControls(List<ControlContent> controls, string file, string place, Action<string, string, string> fault)
+    {
+        for (int i = 0; i < controls.Count; i++)
+            if (!ControlActions.All.Contains(controls[i].action))
+                fault(file, $"{place}[{i}].action", $"expected one of {string.Join(", ", ControlActions.All)}, found \"{controls[i].action}\"");
+    }
+}

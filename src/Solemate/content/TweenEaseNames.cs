@@ -1,0 +1,6 @@
+namespace Solemate.Content;
+
+static class TweenEaseNames
+{
+    public static bool IsValid(string name) => !string.IsNullOrEmpty(name);
+}

@@ -1,0 +1,112 @@
+using System.Text.RegularExpressions;
+using Solemate.Content;
+
+namespace Solemate.Tests.Content;
+
+public class ContentLoaderTests
+{
+    /// <summary>The content folder shipped with the game, found from the test's build output.</summary>
+    public static string ShippedContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content", ContentLoader.GameFile);
+                if (File.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Solemate.sln"))) return Path.Combine(dir.FullName, "content");
+            }
+            throw new InvalidOperationException("content/ not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_content_loads_without_a_fault()
+    {
+        var set = ContentLoader.Load(ShippedContent);
+        Assert.True(set.Levels.Count >= 6);
+        Assert.All(set.Levels.Skip(2), l => Assert.InRange(l.stages.Count, 2, 3));
+    }
+
+    public static TheoryData<string, string, string, string> BrokenFiles => new()
+    {
+        // file to change, text to find, replacement, expected message (a regular expression)
+        { "game.json", "\"levels\": [", "\"levels\": [[", @"^game\.json: .*expected a text in quotes" },
+        { "game.json", "\"camera\"", "\"camra\"", @"^game\.json: camra: unknown field" },
+        { "hud.json", "{", "{ ,", @"^hud\.json: not valid JSON" },
+        { "levels/level-003.json", "\"stages\"", "\"stage\"", @"^levels/level-003\.json: stage: unknown field" },
+        { "levels/level-002.json", "\"tray\": \"four\",", "", @"^levels/level-002\.json: stages\[0\]: missing field tray" },
+        { "levels/level-002.json", "\"tray\": \"four\"", "\"tray\": \"five\"", @"^levels/level-002\.json: stages\[0\]\.tray: expected the name of a tray of game\.json \(four\), found ""five""" },
+        { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": 7", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.spawnType: expected 0 \(pair\), 1 \(sealed box\), 2 \(cutter\) or 3 \(mystery box\), found 7$" },
+        { "levels/level-001.json", "\"spawnType\": 0,\n              \"itemPairId\": [\n                0,", "\"spawnType\": 0,\n              \"itemPairId\": [\n                12,", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.itemPairId\.x: expected a model index from 0 to 9, found 12$" },
+        { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": \"pair\"", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.spawnType: expected a whole number \(line \d+\)$" },
+        { "dialogues.json", "\"dialogueId\": \"fail\"", "\"dialogueId\": \"failed\"", @"^dialogues\.json: panels: expected a panel with dialogueId ""fail""$" },
+        { "dialogues.json", "\"dialogueId\": \"complete\", \"dialogueGroupId\": \"level\",", "\"dialogueId\": \"complete\",", @"^dialogues\.json: panels\[1\]\.dialogueGroupId: expected a group id" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Wobbly\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(one per stage of the longest level\), found 2" },
+        { "game.json", "\"levels/level-001.json\",", "\"../outside.json\",", @"^game\.json: levels\[1\]: file name '\.\./outside\.json': expected a path inside the content folder$" },
+        { "game.json", "\"levels/level-005.json\"", "\"levels/level-099.json\"", @"^levels/level-099\.json: file not found \(named in game\.json: levels\[5\]\)$" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_gives_a_message_naming_the_file_the_place_and_what_was_expected(string file, string find, string replace, string expected)
+    {
+        using var copy = new ContentCopy();
+        copy.Edit(file, find, replace);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(copy.Folder));
+        Assert.Matches(new Regex(expected, RegexOptions.Multiline), e.Message);
+    }
+
+    [Fact]
+    public void Every_fault_of_a_set_is_reported_at_once()
+    {
+        using var copy = new ContentCopy();
+        copy.Edit("levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": 9");
+        copy.Edit("dialogues.json", "\"dialogueId\": \"tutorial\"", "\"dialogueId\": \"tut\"");
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(copy.Folder));
+        Assert.Contains("spawnType: expected 0", e.Message);
+        Assert.Contains("dialogueId \"tutorial\"", e.Message);
+    }
+
+    [Fact]
+    public void A_game_with_one_level_entry_is_refused()
+    {
+        using var copy = new ContentCopy();
+        var text = File.ReadAllText(Path.Combine(copy.Folder, "game.json"));
+        text = Regex.Replace(text, "\"levels\": \\[[^\\]]*\\]", "\"levels\": [\"levels/level-001.json\"]");
+        File.WriteAllText(Path.Combine(copy.Folder, "game.json"), text);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(copy.Folder));
+        Assert.Contains("game.json: levels: expected at least two entries", e.Message);
+    }
+
+    /// <summary>A private copy of the shipped content that a test may break.</summary>
+    sealed class ContentCopy : IDisposable
+    {
+        public ContentCopy()
+        {
+            Folder = Path.Combine(Path.GetTempPath(), "solemate-content-" + Guid.NewGuid().ToString("N"));
+            foreach (var file in Directory.GetFiles(ShippedContent, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(Folder, Path.GetRelativePath(ShippedContent, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+
+        public string Folder { get; }
+
+        public void Edit(string file, string find, string replace)
+        {
+            var path = Path.Combine(Folder, file);
+            var text = File.ReadAllText(path);
+            int at = text.IndexOf(find, StringComparison.Ordinal);
+            if (at < 0) throw new InvalidOperationException($"'{find}' is not in {file}");
+            File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+}
