@@ -1,19 +1,124 @@
+using System.Globalization;
+using Solemate.Hud;
 using Solemate.Platform;
 
 namespace Solemate.Shell;
 
-/// <summary>The persisted progress record.</summary>
-public sealed class GameData
-{
-    public int currentLevel = 1;
-    public float currency;
-    public bool isIntroTutorialComplete;
-    public bool isLockShelfTutorialComplete;
-    public bool isLockBoxTutorialComplete;
-}
-
-/// <summary>Keeps the player's progress between runs (loading, saving and the coin hand-over come with the saved-data work).</summary>
+/// <summary>Keeps the player's progress between runs: loads the record when created, hands the saved coins to the
+/// coin manager 200 ms later, and saves on focus loss, disable and destroy.</summary>
 public sealed class GameDataBase : Component
 {
+    public const string saveGameDataKey = "SaveGameData";
+    public const string introductionTutorialKey = "introductionTutorial";
+    public const string lockedBoxTutorialKey = "LockedBoxTutorial";
+    public const string lockedShelfTutorialKey = "lockedShelfTutorial";
+
+    /// <summary>Where an unreadable record's text is kept, so the next save cannot destroy the player's progress.</summary>
+    public const string unreadableGameDataKey = "SaveGameData.unreadable";
+
+    const string MissingRecord = "##";
+    const int CoinHandOverMilliseconds = 200;
+
     public GameData gameData = new();
+    int loads;
+
+    /// <summary>The pending or finished coin hand-over of the last load; null when the load made a fresh record.</summary>
+    public Task? CoinHandOver { get; private set; }
+
+    IDebugLog Log => Scene.Services.Log;
+    IKeyValueStore Store => Scene.Services.Store;
+
+    protected internal override void OnCreate()
+    {
+        Log.Log("GameDataBase - loading saved progress");
+        LoadGameData();
+    }
+
+    protected internal override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) SaveGameData();
+    }
+
+    protected internal override void OnDisable() => SaveGameData();
+    protected internal override void OnDestroy() => SaveGameData();
+
+    /// <summary>Replaces the record from storage at once; the saved coins follow 200 ms later.</summary>
+    public void LoadGameData()
+    {
+        string text = Store.GetString(saveGameDataKey, MissingRecord);
+        Log.Log("Game Data - " + text);
+        if (GameDataJson.TryRead(text, out var loaded))
+        {
+            gameData = loaded;
+            CoinHandOver = HandOverCoins(++loads, loaded.currency);
+            return;
+        }
+        if (text != MissingRecord)
+        {
+            Store.SetString(unreadableGameDataKey, text);
+            Log.Error("Game Data unreadable; its text is kept under " + unreadableGameDataKey);
+        }
+        gameData = new GameData();
+        loads++;
+        CoinHandOver = null;
+        Log.Log("New Game Data");
+    }
+
+    // The balance is the one loaded: a coin change during the wait already wrote the record's copy.
+    async Task HandOverCoins(int load, float savedBalance)
+    {
+        // Never resumes once the scene is torn down, so a reload within the wait drops it with the old scene.
+        await Scene.DelayedCalls.WaitMilliseconds(CoinHandOverMilliseconds);
+        // A later load or this component's end supersedes the hand-over.
+        if (IsDestroyed || load != loads) return;
+        try
+        {
+            var coins = CurrencyManager.instance;
+            if (coins == null || coins.IsDestroyed)
+            {
+                Log.Error("No coin manager for the saved balance of "
+                    + savedBalance.ToString(CultureInfo.InvariantCulture) + "; the record keeps it");
+                return;
+            }
+            coins.SetCoins(savedBalance, true);
+        }
+        catch (Exception e)
+        {
+            // Runs outside any caller that could see the exception; the log line is the trace.
+            Log.Error("Coin hand-over failed: " + e.Message);
+        }
+    }
+
+    public void SaveGameData()
+    {
+        Store.SetString(saveGameDataKey, GameDataJson.Write(gameData));
+        Log.Log("Save Game Data - " + Store.GetString(saveGameDataKey, MissingRecord));
+    }
+
+    /// <summary>Only a finished tutorial is stored; false leaves everything as it is.</summary>
+    public void SaveIntrotutorialData(bool isComplete)
+    {
+        if (!isComplete) return;
+        Store.SetInt(introductionTutorialKey, 1);
+        gameData.isIntroTutorialComplete = true;
+    }
+
+    public bool IsIntroTutorialComplete() => gameData.isIntroTutorialComplete;
+
+    public void SaveLockBoxTutorial()
+    {
+        Store.SetInt(lockedBoxTutorialKey, 1);
+        gameData.isLockBoxTutorialComplete = true;
+    }
+
+    // Read from its own key, so it holds even before the record is saved.
+    public bool IsLockBoxTutorialComplete() => Store.GetInt(lockedBoxTutorialKey, 0) != 0;
+
+    public void SaveLockShelTutorial()
+    {
+        Store.SetInt(lockedShelfTutorialKey, 1);
+        gameData.isLockShelfTutorialComplete = true;
+    }
+
+    public bool IsLockShelfTutorialCompelete() => Store.GetInt(lockedShelfTutorialKey, 0) != 0;
 }

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Solemate.Platform;
+using Solemate.Shell;
+
+namespace Solemate.Hud;
+
+/// <summary>Holds the coin balance, keeps the saved record's copy current and shows it in the money format.</summary>
+public sealed class CurrencyManager : Component
+{
+    /// <summary>The single coin manager: claimed by the first one created, emptied when that one is destroyed.</summary>
+    public static CurrencyManager? instance;
+
+    float _coinCurrency;
+    public TextLabel goldCurrencyText = null!;
+    public EventList<float> onCurrencyChanged = new();
+
+    /// <summary>The balance.</summary>
+    public float Coins => _coinCurrency;
+
+    protected internal override void OnCreate()
+    {
+        if (instance == null || instance.IsDestroyed) instance = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // Only the manager in the slot empties it; a second manager's end leaves the first one reachable.
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Five coins more; bound to a control in the scene.</summary>
+    public void AddCurrency() => SetCoins(5, true);
+
+    /// <summary>Adds <paramref name="value"/>, or takes it away; a decrease never leaves a balance between 0 and 1.</summary>
+    public void SetCoins(float value, bool increment)
+    {
+        if (increment) _coinCurrency += value;
+        else
+        {
+            _coinCurrency -= value;
+            if (_coinCurrency < 1f) _coinCurrency = 0f;
+        }
+        GameRegistry.RegistryInstance.gameDataBase.gameData.currency = _coinCurrency;
+        onCurrencyChanged.Invoke(_coinCurrency);
+        UpdateTextValues();
+    }
+
+    public void UpdateTextValues() => goldCurrencyText.Text = FormatMoney(_coinCurrency);
+
+    /// <summary>"$ " and the balance; above 999 the thousands to two places (ties to even) and "K".</summary>
+    public static string FormatMoney(float balance)
+    {
+        if (balance > 999f)
+        {
+            double thousands = Math.Round((double)(balance / 1000f), 2, MidpointRounding.ToEven);
+            return "$ " + GeneralNumber(thousands) + "K";
+        }
+        return "$ " + GeneralNumber(balance);
+    }
+
+    /// <summary>The culture's plain number text: at most 7 significant digits for a float.</summary>
+    public static string GeneralNumber(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    /// <summary>The culture's plain number text: at most 15 significant digits for a double.</summary>
+    public static string GeneralNumber(double value) => value.ToString("G15", CultureInfo.CurrentCulture);
+}

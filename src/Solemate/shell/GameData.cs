@@ -1,0 +1,91 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace Solemate.Shell;
+
+/// <summary>The persisted progress record.</summary>
+public sealed class GameData
+{
+    public int currentLevel = 1;
+    public float currency;
+    public bool isIntroTutorialComplete;
+    public bool isLockShelfTutorialComplete;
+    public bool isLockBoxTutorialComplete;
+}
+
+/// <summary>The stored text of a <see cref="GameData"/>: one JSON object, no white space, members in field order.</summary>
+public static class GameDataJson
+{
+    public static string Write(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var buffer = new ArrayBufferWriter<byte>(160);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber(nameof(GameData.currentLevel), data.currentLevel);
+            w.WriteNumber(nameof(GameData.currency), Finite(data.currency));
+            w.WriteBoolean(nameof(GameData.isIntroTutorialComplete), data.isIntroTutorialComplete);
+            w.WriteBoolean(nameof(GameData.isLockShelfTutorialComplete), data.isLockShelfTutorialComplete);
+            w.WriteBoolean(nameof(GameData.isLockBoxTutorialComplete), data.isLockBoxTutorialComplete);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // JSON has no infinities or NaN; a save must never throw, so keep the nearest value it can hold.
+    static float Finite(float value) =>
+        float.IsNaN(value) ? 0f
+        : float.IsPositiveInfinity(value) ? float.MaxValue
+        : float.IsNegativeInfinity(value) ? float.MinValue
+        : value;
+
+    /// <summary>Reads a stored record. Members missing from the text keep their fresh values, unknown members are
+    /// ignored; anything else that is not what <see cref="Write"/> could have produced makes the text unreadable.</summary>
+    public static bool TryRead(string? text, out GameData data)
+    {
+        data = new GameData();
+        if (string.IsNullOrEmpty(text)) return false;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { return false; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            var read = new GameData();
+            foreach (var member in root.EnumerateObject())
+            {
+                var v = member.Value;
+                switch (member.Name)
+                {
+                    case nameof(GameData.currentLevel):
+                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out read.currentLevel)) return false;
+                        break;
+                    case nameof(GameData.currency):
+                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out read.currency)
+                            || !float.IsFinite(read.currency)) return false;
+                        break;
+                    case nameof(GameData.isIntroTutorialComplete):
+                        if (!TryBool(v, out read.isIntroTutorialComplete)) return false;
+                        break;
+                    case nameof(GameData.isLockShelfTutorialComplete):
+                        if (!TryBool(v, out read.isLockShelfTutorialComplete)) return false;
+                        break;
+                    case nameof(GameData.isLockBoxTutorialComplete):
+                        if (!TryBool(v, out read.isLockBoxTutorialComplete)) return false;
+                        break;
+                }
+            }
+            data = read;
+            return true;
+        }
+    }
+
+    static bool TryBool(JsonElement v, out bool value)
+    {
+        value = v.ValueKind == JsonValueKind.True;
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False;
+    }
+}
