@@ -1,2 +1,9 @@
 // Benchmarks of the headless simulation and of drawing come here.
-Console.WriteLine("No benchmarks yet.");
+using Solemate.Bench;
+
+if (TweenAllocations.Run() != 0)
+{
+    Console.Error.WriteLine("Tween frames allocated memory.");
+    return 1;
+}
+return 0;

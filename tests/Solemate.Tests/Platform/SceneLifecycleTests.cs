@@ -99,7 +99,7 @@ public class SceneLifecycleTests
         var host = target.AddComponent<Probe>(p => { p.Journal = order; p.Id = "late"; });
         order.Clear();
         host.OnUpdateAction = () => { };
-        // TWEEN-ORDER
+        w.Scene.Tweens.To(() => 0f, _ => order.Add("tween"), 1f, 1f);
         host.StartRoutine(Waiter(order));
         host.Invoke(() => order.Add("delayed"), 0f);
         var doomed = w.Scene.CreateObject("Doomed");
@@ -109,7 +109,7 @@ public class SceneLifecycleTests
         w.Scene.QueueTap(new Vector2(270, 480));
         w.Frames(1);
 
-        Assert.Equal(new[] { "tap", "late.start", "late.update", "routine", "delayed", "doomed.disable", "doomed.destroy" }, order);
+        Assert.Equal(new[] { "tap", "late.start", "late.update", "tween", "routine", "delayed", "doomed.disable", "doomed.destroy" }, order);
     }
 
     static IEnumerator Waiter(List<string> order)
