@@ -1,1 +1,48 @@
-Console.WriteLine("Solemate");
+namespace Solemate.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args, DesktopEnvironment.FromProcess());
+            if (options.ContentFolderGiven && !Directory.Exists(options.ContentFolder))
+                throw new OptionsException($"there is no content folder {options.ContentFolder}");
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"solemate: {e.Message}; try --help");
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(DesktopOptions.HelpText);
+            return ExitOk;
+        }
+
+        using var stop = new StopRequest();
+        try
+        {
+            Directory.CreateDirectory(options.DataFolder);
+            new DesktopHost(options, context => new DemoSession(context)).Run(stop.Token);
+            return ExitOk;
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"solemate: {e.Message}");
+            return ExitError;
+        }
+        catch (Exception e)
+        {
+            CrashReport.Write(e, options.LogFile, Console.Error);
+            return ExitError;
+        }
+    }
+}

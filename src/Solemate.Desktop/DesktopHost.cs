@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Solemate.Desktop;
+
+/// <summary>
+/// Owns the window, the audio device and the frame loop, and drives one <see cref="IGameSession"/>
+/// through them in the way the options ask.
+/// </summary>
+public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGameSession> createSession)
+{
+    public const string WindowTitle = "Solemate";
+    /// <summary>Frames drawn before a bench starts timing, so first-use costs in the driver are not counted.</summary>
+    public const int BenchWarmupFrames = 10;
+
+    private static readonly Color LetterboxColor = new(24, 22, 28, 255);
+
+    /// <summary>Runs until the options' frames are done, the window closes or <paramref name="stop"/> fires.</summary>
+    public void Run(CancellationToken stop)
+    {
+        if (options.Mode == RunMode.Headless)
+        {
+            HeadlessLoop.Run(createSession(new SessionContext(options, HasWindow: false, HasAudio: false)), options.Frames, stop);
+            return;
+        }
+
+        if (options.ScreenshotPath is { } shot)
+        {
+            // Made before the window opens, so a bad path fails fast.
+            Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        }
+
+        OpenWindow();
+        var hasAudio = AudioDevice.Open();
+        try
+        {
+            var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
+            if (options.Mode == RunMode.Bench) RunBench(session);
+            else RunWindow(session, stop);
+            session.Shutdown();
+        }
+        finally
+        {
+            if (hasAudio) AudioDevice.Close();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        if (X11Display.WhyNoWindow() is { } reason)
+            throw new StartupException($"cannot open a window: {reason}; --headless runs without one");
+
+        // Raylib's start-up chatter would bury the program's own output; warnings still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Screenshots and benches run as fast as they can; only play waits for the display.
+        if (options.Mode == RunMode.Play) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window: the graphics system refused (OpenGL 3.3 is needed)");
+
+        Raylib.SetWindowMinSize(PlayArea.AspectWidth * 10, PlayArea.AspectHeight * 10);
+        // Escape is a key the game may want; the window closes through its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Mode == RunMode.Play ? 60 : 0);
+    }
+
+    private void RunWindow(IGameSession session, CancellationToken stop)
+    {
+        var clock = new FixedStepClock();
+        var dt = (float)clock.Step;
+        // A screenshot takes one step per frame, so the picture does not depend on the machine's speed.
+        var stepPerFrame = options.Mode == RunMode.Screenshot;
+        bool focused = Raylib.IsWindowFocused();
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+
+        for (var frame = 1; !Raylib.WindowShouldClose() && !stop.IsCancellationRequested; frame++)
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            var steps = stepPerFrame ? 1 : clock.Advance(now - last);
+            last = now;
+            for (var i = 0; i < steps; i++) session.Step(dt);
+
+            var lastFrame = frame == options.Frames;
+            DrawFrame(session, lastFrame ? options.ScreenshotPath : null);
+            if (lastFrame) break;
+
+            // EndDrawing polled the window's events, so the focus is current now.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                session.FocusChanged(focused);
+            }
+        }
+    }
+
+    private void RunBench(IGameSession session)
+    {
+        var dt = (float)FixedStepClock.DefaultStep;
+        for (var i = 0; i < BenchWarmupFrames; i++)
+        {
+            session.Step(dt);
+            DrawFrame(session, null);
+        }
+
+        var frames = options.BenchFrames;
+        var watch = new Stopwatch();
+        double total = 0, worst = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            session.Step(dt);
+            DrawFrame(session, null);
+            var ms = watch.Elapsed.TotalMilliseconds;
+            total += ms;
+            worst = Math.Max(worst, ms);
+        }
+
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} after {BenchWarmupFrames} warm-up frames: mean {total / frames:F2} ms, worst {worst:F2} ms"));
+    }
+
+    /// <summary>One frame: bars, the session inside the play area, the optional screenshot, the swap.</summary>
+    private static void DrawFrame(IGameSession session, string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(LetterboxColor);
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!area.IsEmpty)
+        {
+            PlayAreaView.Begin(area);
+            session.Draw(area.Width, area.Height);
+            PlayAreaView.End();
+        }
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Read the finished frame before the swap: after it the back buffer's content is undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

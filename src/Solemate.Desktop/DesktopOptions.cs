@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Text;
+
+namespace Solemate.Desktop;
+
+/// <summary>What the program is asked to do in one run.</summary>
+public enum RunMode
+{
+    /// <summary>A window for a person to play in.</summary>
+    Play,
+    /// <summary>Draw a number of frames, save the last one as a PNG, quit.</summary>
+    Screenshot,
+    /// <summary>No window: step the game only.</summary>
+    Headless,
+    /// <summary>Draw a number of frames and print how long they took.</summary>
+    Bench,
+}
+
+/// <summary>A command line the program cannot follow; the message says why, in one line.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>Where the defaults of the folders come from, so parsing stays free of the process's state.</summary>
+public sealed record DesktopEnvironment(string? XdgDataHome, string Home, string ProgramFolder)
+{
+    public static DesktopEnvironment FromProcess() => new(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        AppContext.BaseDirectory);
+}
+
+/// <summary>The program's command-line options, parsed and checked.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    /// <summary>Frames drawn before a screenshot when <c>--frames</c> is not given: one second of play.</summary>
+    public const int DefaultScreenshotFrames = 60;
+    public const int MinWindowSide = 100;
+    public const int MaxWindowSide = 8192;
+    public const string LogFileName = "solemate.log";
+
+    public RunMode Mode { get; init; } = RunMode.Play;
+    /// <summary>Saved data and logs.</summary>
+    public required string DataFolder { get; init; }
+    /// <summary>The designers' data files.</summary>
+    public required string ContentFolder { get; init; }
+    /// <summary>True when <see cref="ContentFolder"/> came from <c>--content</c> rather than the default.</summary>
+    public bool ContentFolderGiven { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run before quitting (screenshot, headless, play); null runs until closed.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Frames to time in <see cref="RunMode.Bench"/>.</summary>
+    public int BenchFrames { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The debug log and crash reports go here.</summary>
+    public string LogFile => Path.Combine(DataFolder, LogFileName);
+
+    /// <summary>The default data folder: <c>$XDG_DATA_HOME/solemate</c>, else <c>~/.local/share/solemate</c>.</summary>
+    public static string DefaultDataFolder(DesktopEnvironment env) =>
+        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
+        !string.IsNullOrEmpty(env.XdgDataHome) && Path.IsPathRooted(env.XdgDataHome)
+            ? Path.Combine(env.XdgDataHome, "solemate")
+            : Path.Combine(env.Home, ".local", "share", "solemate");
+
+    public static string DefaultContentFolder(DesktopEnvironment env) => Path.Combine(env.ProgramFolder, "content");
+
+    private sealed record OptionInfo(string Name, string? Value, string Help);
+
+    private static readonly OptionInfo[] Table =
+    [
+        new("--screenshot", "FILE", $"draw some frames (see --frames, default {DefaultScreenshotFrames}), save the last one as a PNG, quit"),
+        new("--frames", "N", "quit after N frames; with --headless, after N steps of 1/60 s"),
+        new("--headless", null, "no window: step the game at a fixed 1/60 s (until Ctrl+C without --frames)"),
+        new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
+        new("--content", "DIR", "the content folder (default: content/ next to the program)"),
+        new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
+        new("--width", "W", $"window width in pixels (default {DefaultWidth})"),
+        new("--height", "H", $"window height in pixels (default {DefaultHeight})"),
+        new("--help", null, "show this text"),
+    ];
+
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public static string HelpText { get; } = BuildHelp();
+
+    private static string BuildHelp()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Usage: solemate [options]");
+        text.AppendLine();
+        text.AppendLine("Sort the shoe pairs. Without options a window opens to play in.");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        foreach (var option in Table)
+        {
+            var head = option.Value is null ? option.Name : $"{option.Name} {option.Value}";
+            text.Append("  ").Append(head.PadRight(20)).AppendLine(option.Help);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="OptionsException"/> with a one-line reason.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopEnvironment env)
+    {
+        string? dataFolder = null, contentFolder = null, screenshot = null;
+        int? frames = null, benchFrames = null, width = null, height = null;
+        var headless = false;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+
+            var option = Array.Find(Table, o => o.Name == arg)
+                ?? throw new OptionsException(arg.StartsWith('-')
+                    ? $"unknown option {arg}"
+                    : $"unexpected argument '{arg}'");
+
+            if (option.Value is null)
+            {
+                if (inlineValue is not null) throw new OptionsException($"{arg} takes no value");
+                if (arg == "--help") return new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" };
+                headless = true;
+                continue;
+            }
+
+            // A following option is never taken as a value: "--data-dir --headless" is a forgotten folder.
+            var value = inlineValue
+                ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                    ? args[++i]
+                    : throw new OptionsException($"{arg} needs a value ({option.Value})"));
+            switch (arg)
+            {
+                case "--screenshot": screenshot = ScreenshotFile(value); break;
+                case "--frames": frames = Count(arg, value); break;
+                case "--bench-frames": benchFrames = Count(arg, value); break;
+                case "--data-dir": dataFolder = Folder(arg, value); break;
+                case "--content": contentFolder = Folder(arg, value); break;
+                case "--width": width = WindowSide(arg, value); break;
+                case "--height": height = WindowSide(arg, value); break;
+            }
+        }
+
+        if (headless && screenshot is not null) throw new OptionsException("--screenshot needs a window and cannot go with --headless");
+        if (benchFrames is not null && (headless || screenshot is not null || frames is not null))
+            throw new OptionsException("--bench-frames goes alone; leave out --headless, --screenshot and --frames");
+
+        var mode = benchFrames is not null ? RunMode.Bench
+            : screenshot is not null ? RunMode.Screenshot
+            : headless ? RunMode.Headless
+            : RunMode.Play;
+
+        return new DesktopOptions
+        {
+            Mode = mode,
+            DataFolder = Path.GetFullPath(dataFolder ?? DefaultDataFolder(env)),
+            ContentFolder = Path.GetFullPath(contentFolder ?? DefaultContentFolder(env)),
+            ContentFolderGiven = contentFolder is not null,
+            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Frames = frames ?? (mode == RunMode.Screenshot ? DefaultScreenshotFrames : null),
+            BenchFrames = benchFrames ?? 0,
+            Width = width ?? DefaultWidth,
+            Height = height ?? DefaultHeight,
+        };
+    }
+
+    private static int Count(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new OptionsException($"{option} expects a whole number of at least 1, not '{value}'");
+
+    private static int WindowSide(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= MinWindowSide && n <= MaxWindowSide
+            ? n
+            : throw new OptionsException($"{option} expects a number of pixels from {MinWindowSide} to {MaxWindowSide}, not '{value}'");
+
+    private static string Folder(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"{option} needs a folder name, not an empty one") : value;
+
+    private static string ScreenshotFile(string value) =>
+        value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileName(value).Length > 4
+            ? value
+            : throw new OptionsException($"--screenshot writes a PNG file: give a name ending in .png, not '{value}'");
+}

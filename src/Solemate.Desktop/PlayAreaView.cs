@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Solemate.Desktop;
+
+/// <summary>
+/// Points Raylib's drawing at the play area for the length of a frame: viewport, scissor, a 2D
+/// projection in play-area pixels and the mouse offset. Raylib keeps this state globally, so this
+/// does too; only the host calls <see cref="Begin"/> and <see cref="End"/>.
+/// </summary>
+public static class PlayAreaView
+{
+    /// <summary>The play area of the frame being drawn; empty outside a frame.</summary>
+    public static PlayArea Current { get; private set; }
+
+    internal static void Begin(PlayArea area)
+    {
+        Current = area;
+        Restore();
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Raylib.SetMouseOffset(-area.X, -area.Y);
+    }
+
+    internal static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.SetMouseOffset(0, 0);
+        Current = default;
+        SetView(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Points the viewport and the 2D projection at the play area again, e.g. after EndTextureMode.</summary>
+    public static void Restore()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var area = Current;
+        SetView(area.X, area.Y, area.Width, area.Height);
+    }
+
+    /// <summary>Raylib's BeginMode3D with the play area's aspect ratio instead of the window's. End it with Raylib.EndMode3D.</summary>
+    public static void BeginMode3D(Camera3D camera)
+    {
+        Raylib.BeginMode3D(camera);
+        var area = Current;
+        var aspect = area.IsEmpty ? 1.0 : (double)area.Width / area.Height;
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        if (camera.Projection == CameraProjection.Perspective)
+        {
+            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FovY * (Math.PI / 180.0), aspect, near, far));
+        }
+        else
+        {
+            double top = camera.FovY / 2.0, right = top * aspect;
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-right, right, -top, top, near, far));
+        }
+    }
+
+    private static void SetView(int x, int y, int width, int height)
+    {
+        // GL counts viewport rows from the bottom of the window.
+        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + height), width, height);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+    }
+}

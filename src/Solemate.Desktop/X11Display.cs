@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Solemate.Desktop;
+
+/// <summary>
+/// Asks the X server directly whether a window can open: when Raylib's window set-up fails it
+/// carries on and crashes inside the GL start-up instead of reporting it.
+/// </summary>
+internal static partial class X11Display
+{
+    private const string Library = "libX11.so.6";
+
+    [LibraryImport(Library)]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport(Library)]
+    private static partial int XCloseDisplay(nint display);
+
+    /// <summary>Null when a window can be opened; otherwise the reason, for a one-line message.</summary>
+    public static string? WhyNoWindow()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "there is no display (DISPLAY is not set)";
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0) return $"the display {name} does not answer";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return $"the X11 library {Library} is missing";
+        }
+    }
+}

@@ -1,0 +1,96 @@
+namespace Solemate.Tests.Desktop;
+
+/// <summary>The real program, run as a player or a script would run it.</summary>
+public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>, IDisposable
+{
+    /// <summary>Started only when a test of this class needs a display, and shared by them.</summary>
+    public sealed class Screen : IDisposable
+    {
+        private readonly Lazy<VirtualScreen> _screen = new(() => new VirtualScreen());
+        public string Display => _screen.Value.Display;
+        public void Dispose()
+        {
+            if (_screen.IsValueCreated) _screen.Value.Dispose();
+        }
+    }
+
+    private readonly Screen _screen;
+    private readonly string _folder = Directory.CreateTempSubdirectory("solemate-smoke-").FullName;
+
+    public DesktopSmokeTests(Screen screen) => _screen = screen;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayFact]
+    public async Task A_screenshot_run_saves_a_picture_of_the_game()
+    {
+        var shot = Path.Combine(_folder, "shots", "shot.png");
+        var data = Path.Combine(_folder, "data");
+
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", shot, "--frames", "30", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.True(Directory.Exists(data));
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        // Not one flat colour: the most common colour leaves a good part of the picture to others.
+        var counts = new Dictionary<uint, int>();
+        foreach (var pixel in image.Pixels) counts[pixel] = counts.GetValueOrDefault(pixel) + 1;
+        var commonest = counts.Values.Max();
+        Assert.True(commonest < image.Pixels.Length * 0.98, $"{commonest} of {image.Pixels.Length} pixels share one colour");
+        Assert.True(counts.Count >= 16, $"only {counts.Count} distinct colours");
+    }
+
+    [DisplayFact]
+    public async Task A_bench_run_prints_its_frame_times()
+    {
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-frames", "20", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Matches(@"(?m)^bench: 20 frames at 540x960 .*: mean \d+\.\d\d ms, worst \d+\.\d\d ms$", run.Output);
+    }
+
+    [Fact]
+    public async Task A_headless_run_needs_no_display_and_finishes()
+    {
+        var data = Path.Combine(_folder, "data");
+
+        var run = await DesktopProgram.RunAsync(null, "--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Equal("", run.Errors);
+        Assert.True(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("solemate: unknown option --foo; try --help", "--foo")]
+    [InlineData("solemate: --frames expects a whole number of at least 1, not 'ten'; try --help", "--headless", "--frames", "ten")]
+    [InlineData("solemate: there is no content folder /no/such/folder; try --help", "--headless", "--content", "/no/such/folder")]
+    public async Task A_bad_command_line_exits_2_with_one_line(string message, params string[] args)
+    {
+        var run = await DesktopProgram.RunAsync(null, args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal([message], run.ErrorLines);
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public async Task Without_a_display_a_window_run_exits_1_with_one_line()
+    {
+        var run = await DesktopProgram.RunAsync(null, "--screenshot", Path.Combine(_folder, "shot.png"), "--data-dir", _folder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(["solemate: cannot open a window: there is no display (DISPLAY is not set); --headless runs without one"], run.ErrorLines);
+    }
+
+    [Fact]
+    public async Task Help_prints_the_options_and_exits_0()
+    {
+        var run = await DesktopProgram.RunAsync(null, "--help");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("Usage: solemate", run.Output);
+        Assert.Equal("", run.Errors);
+    }
+}
