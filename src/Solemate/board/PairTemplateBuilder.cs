@@ -1,4 +1,5 @@
 using Solemate.Platform;
+using Solemate.Shelves;
 
 namespace Solemate.Board;
 
@@ -9,6 +10,22 @@ namespace Solemate.Board;
 /// </summary>
 public static class PairTemplateBuilder
 {
+    /// <summary>
+    /// A shelf object carrying a pair on its first child. A tap on the armed root reaches the pair's selection
+    /// through the root's <see cref="GenericItemShelfObject.onObjectSelected"/>.
+    /// </summary>
+    public static ObjectTemplate Build(PairTemplateData data, ShelfObjectTemplateData shelfObject, ObjectTemplate boxTemplate)
+    {
+        var shared = SharedMaterial(data);
+        return new ObjectTemplate(shelfObject.name, root =>
+        {
+            var relay = ShelfObjectTemplateBuilder.FillRoot(root, shelfObject);
+            var pairObject = root.Scene.CreateObject(data.name, root);
+            var pair = FillPair(pairObject, data, boxTemplate, shared);
+            relay.onObjectSelected.AddListener(pair.SelectPair);
+        });
+    }
+
     /// <summary>A template of the bare pair (no shelf object around it).</summary>
     public static ObjectTemplate BuildBare(PairTemplateData data, ObjectTemplate boxTemplate)
     {

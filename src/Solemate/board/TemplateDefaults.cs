@@ -1,4 +1,5 @@
 using System.Globalization;
+using Solemate.Shelves;
 
 namespace Solemate.Board;
 
@@ -19,4 +20,6 @@ public static class TemplateDefaults
     }
 
     public static BoxTemplateData Box() => new() { name = "ItemBox" };
+
+    public static ShelfObjectTemplateData ShelfObject() => new() { name = "ShelfObject" };
 }
