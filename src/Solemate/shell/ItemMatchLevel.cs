@@ -98,7 +98,7 @@ public sealed class ItemMatchLevel : Component
         for (int i = 0; i < shelves.Length; i++)
         {
             var shelf = shelves[i];
-            if (shelf.isLocked && matchScore >= shelf.unlockScore) shelf.locker.OnUnlockCountReached(this);
+            if (shelf.isLocked && matchScore >= shelf.unlockScore) shelf.locker!.OnUnlockCountReached(this);
         }
     }
 

@@ -35,10 +35,3 @@ public sealed class BoxCutter : Component
 {
     public ParticleEffect? spinFx;
 }
-
-/// <summary>A shelf's lock.</summary>
-public sealed class LockerItem : Component
-{
-    /// <summary>Refreshes the lock's counter text (the text comes with the locks).</summary>
-    public void UpdateItem() { }
-}

@@ -36,7 +36,8 @@ public sealed class BoardFixture
             s.sfxAudioSource = sfx;
             s.soundEffects = SoundIds.All.Select(id => new SoundEffect { id = id, clip = new AudioClip(id) }).ToArray();
         });
-        LevelManager = registryObject.AddComponent<LevelManager>();
+        // Holds the stage for the tray; the level flow itself is not started here.
+        LevelManager = registryObject.AddComponent<LevelManager>(m => m.Enabled = false);
         var countText = Scene.CreateObject("MatchCount", registryObject).AddComponent<TextLabel>();
         var matches = registryObject.AddComponent<MatchesCountUIElement>(m => m.text = countText);
         Registry = registryObject.AddComponent<GameRegistry>(r =>
@@ -48,8 +49,22 @@ public sealed class BoardFixture
             r.vibrationFeedback = World.Haptics;
         });
 
+        // What the stage and the level manager reach when a tray clears or fails: a level line and a fail panel.
+        var levelText = Scene.CreateObject("LevelText", registryObject).AddComponent<TextLabel>();
+        Registry.levelUIElement = registryObject.AddComponent<LevelUIElement>(u => u.levelText = levelText);
+        var failPanel = Scene.CreateObject("FailPanel", registryObject);
+        failPanel.AddComponent<UiRect>();
+        var failGroup = failPanel.AddComponent<CanvasGroup>();
+        Registry.genericDialogues.Add(failPanel.AddComponent<Solemate.Tutorial.GenericDialogueItem>(d =>
+        {
+            d.dialogueId = "fail";
+            d.dialogueGroupId = "";
+            d.dialogue = failGroup;
+        }));
+
         var stageObject = Scene.CreateObject("Stage");
-        Stage = stageObject.AddComponent<ItemMatchLevel>();
+        var stageFx = stageObject.AddComponent<ParticleEffect>();
+        Stage = stageObject.AddComponent<ItemMatchLevel>(st => st.onLevelCompleteFx = stageFx);
         var trayObject = Scene.CreateObject("Tray", stageObject);
         trayObject.LocalPosition = new Vector3(0f, 0f, -0.9f);
         Slots = new ItemPairSlot[slotCount];
