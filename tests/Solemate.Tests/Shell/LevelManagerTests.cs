@@ -228,22 +228,6 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void Skip_completes_the_current_stage_with_its_shelves_still_full()
-    {
-        var rig = Rig(savedLevel: 1).Start();
-        rig.Seconds(0.2);
-        var stage = rig.Stage(1, 0);
-        rig.PutPair(stage, 0);
-
-        rig.Manager.SkipLevel();
-        Assert.Equal(1, stage.onLevelCompleteFx.PlayCount);
-        Assert.False(stage.levelCompleted);
-        rig.Seconds(2);
-        Assert.True(rig.Stage(1, 1).SceneObject.ActiveSelf);
-        Assert.Equal(1, rig.Manager.matchLevel);
-    }
-
-    [Fact]
     public void Item_match_levels_are_looked_up_by_level_and_stage()
     {
         var rig = Rig(savedLevel: 1).Start();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Solemate.Board;
 using Solemate.Hud;
@@ -21,8 +22,15 @@ sealed class LevelRig
     public static readonly Vector3 CameraStart = new(0f, 1f, -10f);
     public static readonly string[] PanelIds = { "fail", "complete", "completeSublevel" };
 
-    public LevelRig(GameServices services, int levelEntries, int stagesPerLevel, int buildIndex = 0, int shelvesPerStage = 2)
+    public LevelRig(GameServices services, int levelEntries, int stagesPerLevel, int buildIndex = 0, Func<int, int, string[]>? shelves = null)
     {
+        spawnLists = shelves ?? ((_, _) => new[] { "", "" });
+        BoxTemplate = BoxTemplateBuilder.Build(TemplateDefaults.Box());
+        PairShelfTemplate = PairTemplateBuilder.Build(TemplateDefaults.Pair(), TemplateDefaults.ShelfObject(), BoxTemplate);
+        var bare = TemplateDefaults.Pair();
+        bare.pairScale = Vector3.One;
+        PairTemplate = PairTemplateBuilder.BuildBare(bare, BoxTemplate);
+
         Shell = new ShellScene(services, buildIndex);
         Scene = Shell.Scene;
         Registry = Shell.Registry;
@@ -53,7 +61,7 @@ sealed class LevelRig
 
         var levelsRoot = Scene.CreateObject("Levels");
         Levels = new Level[levelEntries];
-        for (int l = 0; l < levelEntries; l++) Levels[l] = BuildLevel(levelsRoot, l, stagesPerLevel, shelvesPerStage);
+        for (int l = 0; l < levelEntries; l++) Levels[l] = BuildLevel(levelsRoot, l, stagesPerLevel);
 
         Manager = Scene.CreateObject("LevelManager").AddComponent<LevelManager>(m =>
         {
@@ -63,6 +71,12 @@ sealed class LevelRig
         Registry.levelManager = Manager;
     }
 
+    readonly Func<int, int, string[]> spawnLists;
+
+    public ObjectTemplate BoxTemplate { get; }
+    public ObjectTemplate PairShelfTemplate { get; }
+    /// <summary>A pair that has left its shelf object.</summary>
+    public ObjectTemplate PairTemplate { get; }
     public ShellScene Shell { get; }
     public Scene Scene { get; }
     public GameRegistry Registry { get; }
@@ -134,41 +148,66 @@ sealed class LevelRig
         }
     }
 
-    Level BuildLevel(SceneObject root, int l, int stages, int shelvesPerStage)
+    Level BuildLevel(SceneObject root, int l, int stages)
     {
         var o = Scene.CreateObject("Level" + l, root);
         o.Position = new Vector3(LevelSpacing * l, 0f, 0f);
         var level = o.AddComponent<Level>(x => x.levelId = l);
         level.matchLevels = new ItemMatchLevel[stages];
-        for (int s = 0; s < stages; s++) level.matchLevels[s] = BuildStage(o, l, s, shelvesPerStage);
+        for (int s = 0; s < stages; s++) level.matchLevels[s] = BuildStage(o, l, s);
         LevelEnds[level] = 0;
         level.onLevelComplete.AddListener(() => LevelEnds[level]++);
         return level;
     }
 
-    ItemMatchLevel BuildStage(SceneObject levelObject, int l, int s, int shelvesPerStage)
+    ItemMatchLevel BuildStage(SceneObject levelObject, int l, int s)
     {
         var o = Scene.CreateObject($"Stage{l}.{s}", levelObject, active: false);
         o.LocalPosition = new Vector3(StageSpacing * s, 0f, 0f);
         var fx = o.AddComponent<ParticleEffect>();
 
         var tray = Scene.CreateObject("Tray", o);
-        var manager = tray.AddComponent<MatchManager>();
+        tray.LocalPosition = new Vector3(0f, -2f, 0f);
         var slots = new ItemPairSlot[4];
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = Scene.CreateObject("Slot" + i, tray);
-            slot.LocalPosition = new Vector3(i - 1.5f, -2f, 0f);
-            slots[i] = slot.AddComponent<ItemPairSlot>();
+            slot.LocalPosition = new Vector3(0.38f * (i - 1.5f), 0f, 0f);
+            var a0 = Scene.CreateObject("Anchor0", slot);
+            a0.LocalPosition = new Vector3(0.065f, 0.015f, 0.145f);
+            var a1 = Scene.CreateObject("Anchor1", slot);
+            a1.LocalPosition = new Vector3(-0.065f, 0.015f, 0.145f);
+            var boxAnchor = Scene.CreateObject("BoxAnchor", slot);
+            boxAnchor.LocalPosition = new Vector3(0f, 0.3f, 0.2f);
+            slots[i] = slot.AddComponent<ItemPairSlot>(x =>
+            {
+                x.itemPairPosition = new ItemPairPosition { itemPosition_0 = a0, itemPosition_1 = a1 };
+                x.itemBoxSlot = new ItemBoxSlot { posTransform = boxAnchor };
+            });
         }
-        manager.itemPairSlots = slots;
+        var manager = tray.AddComponent<MatchManager>(m => m.itemPairSlots = slots);
 
-        var shelves = new ItemShelf[shelvesPerStage];
+        var spawns = spawnLists(l, s);
+        var shelves = new ItemShelf[spawns.Length];
         for (int i = 0; i < shelves.Length; i++)
         {
             var shelf = Scene.CreateObject("Shelf" + i, o);
             shelf.LocalPosition = new Vector3(0f, i, 0f);
-            shelves[i] = shelf.AddComponent<ItemShelf>();
+            var spawnPoint = Scene.CreateObject("Spawn", shelf);
+            var jump = Scene.CreateObject("Jump", shelf);
+            jump.LocalPosition = new Vector3(0f, 0.25f, -0.35f);
+            var locker = Scene.CreateObject("Lock", shelf, active: false).AddComponent<LockerItem>();
+            var entries = Entries(spawns[i]);
+            shelves[i] = shelf.AddComponent<ItemShelf>(x =>
+            {
+                x.spawnableShelfItems = entries;
+                x.spawnPositionTransform = spawnPoint;
+                x.jumpPosition = jump;
+                x.locker = locker;
+                x.itemPairTemplate = PairShelfTemplate;
+                x.matchManager = manager;
+            });
+            locker.shelf = shelves[i];
         }
 
         var stage = o.AddComponent<ItemMatchLevel>(st =>
@@ -177,20 +216,63 @@ sealed class LevelRig
             st.shelves = shelves;
             st.matchManager = manager;
         });
+        manager.matchLevel = stage;
         string key = $"{l}.{s}";
         LevelStarts[key] = 0;
         stage.onLevelStartEvent.AddListener(() => LevelStarts[key]++);
         return stage;
     }
 
+    /// <summary>A spawn list written "a,b a,b": one pair entry per item.</summary>
+    static SpawnableShelfItem[] Entries(string spawn)
+    {
+        if (spawn.Length == 0) return Array.Empty<SpawnableShelfItem>();
+        var parts = spawn.Split(' ');
+        var entries = new SpawnableShelfItem[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var models = parts[i].Split(',');
+            entries[i] = new SpawnableShelfItem
+            {
+                spawnType = SpawnType.ItemPair,
+                itemPairId = new Vector2(int.Parse(models[0], CultureInfo.InvariantCulture), int.Parse(models[1], CultureInfo.InvariantCulture)),
+            };
+        }
+        return entries;
+    }
+
     // ---- Board stand-ins: what the tray and the shelves would leave behind -----------------------
 
-    /// <summary>A pair resting in a slot; its object stays dormant.</summary>
-    public ItemPair PutPair(ItemMatchLevel stage, int slot)
+    /// <summary>A pair of models (a, b) standing above the stage's tray, as if just off a shelf.</summary>
+    public ItemPair MakePair(ItemMatchLevel stage, int a, int b)
     {
+        var o = Scene.Instantiate(PairTemplate);
+        o.Position = stage.matchManager.SceneObject.Position + new Vector3(0f, 1.2f, 0f);
+        var pair = o.GetComponent<ItemPair>()!;
+        pair.matchManager = stage.matchManager;
+        pair.items[0].itemMeshIndex = a;
+        pair.items[1].itemMeshIndex = b;
+        pair.items[0].SetMesh();
+        pair.items[1].SetMesh();
+        return pair;
+    }
+
+    /// <summary>A pair put straight onto a slot, without travel or search.</summary>
+    public ItemPair PutPair(ItemMatchLevel stage, int slot, int a = 0, int b = 1)
+    {
+        var pair = MakePair(stage, a, b);
         var s = stage.matchManager.itemPairSlots[slot];
-        var pair = Scene.CreateObject("Pair", s.SceneObject, active: false).AddComponent<ItemPair>();
-        s.itemPair = pair;
+        stage.matchManager.SetPairOnSlot(pair, s);
+        pair.SceneObject.Position = s.SceneObject.Position;
+        return pair;
+    }
+
+    /// <summary>Hands a pair to the tray as a shelf does and lets it land.</summary>
+    public ItemPair Land(ItemMatchLevel stage, int a, int b)
+    {
+        var pair = MakePair(stage, a, b);
+        stage.matchManager.MovePairToSlot(pair, stage.matchManager.GetEmptySlot());
+        Seconds(stage.matchManager.pairMoveDuration + 2 * TestWorld.Frame);
         return pair;
     }
 
