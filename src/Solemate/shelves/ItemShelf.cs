@@ -172,7 +172,8 @@ public sealed class ItemShelf : Component
             if (box != null)
             {
                 box.canBeUnlocked = true;
-                if (!box.itemPair.activeColorEnabled && box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
+                bool bright = box.itemPair.Alive() && box.itemPair.activeColorEnabled;
+                if (!bright && box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
             }
         }
     }
