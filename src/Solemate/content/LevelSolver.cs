@@ -63,12 +63,12 @@ public static class LevelSolver
     }
 
     /// <summary>An order of shelf indices to tap that clears the stage, or null when none exists.</summary>
-    public static List<int>? Solve(IReadOnlyList<IReadOnlyList<Pair>> shelves, int slotCount = 4)
+    public static List<int>? Solve(IReadOnlyList<IReadOnlyList<Pair>> shelves, int slotCount = 4, IReadOnlyList<Pair>? tray = null)
     {
         var taken = new int[shelves.Count];
         var plan = new List<int>();
         var dead = new HashSet<string>();
-        return Search(shelves, taken, new List<Pair>(), slotCount, plan, dead) ? plan : null;
+        return Search(shelves, taken, new List<Pair>(tray ?? Array.Empty<Pair>()), slotCount, plan, dead) ? plan : null;
     }
 
     static bool Search(IReadOnlyList<IReadOnlyList<Pair>> shelves, int[] taken, List<Pair> tray, int slotCount, List<int> plan, HashSet<string> dead)

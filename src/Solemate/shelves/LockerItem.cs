@@ -7,6 +7,7 @@ namespace Solemate.Shelves;
 /// sound, shrink and notifications come with the locks.</summary>
 public sealed class LockerItem : Component
 {
+    public WorldText textLabel = null!;
     public ItemShelf shelf = null!;
     ItemMatchLevel? matchLevel;
 
