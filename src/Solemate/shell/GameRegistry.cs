@@ -7,7 +7,7 @@ using Solemate.Platform;
 namespace Solemate.Shell;
 
 /// <summary>The scene-wide hub through which components reach the managers and HUD elements of the running scene.</summary>
-public sealed class GameRegistry : Component
+public sealed partial class GameRegistry : Component
 {
     /// <summary>The file the save-file control deletes; the package adds its own extension.</summary>
     public const string saveFileName = "myFile";

@@ -1,3 +1,4 @@
+using System.Collections;
 using Solemate.Board;
 using Solemate.Platform;
 using Solemate.Shelves;
@@ -9,7 +10,7 @@ public sealed class ItemMatchLevel : Component
 {
     public bool levelCompleted;
     public int matchScore;
-    public ParticleEffect? onLevelCompleteFx;
+    public ParticleEffect onLevelCompleteFx = null!;
     public ItemShelf[] shelves = Array.Empty<ItemShelf>();
     public MatchManager matchManager = null!;
     public EventList onLevelStartEvent = new();
@@ -17,6 +18,108 @@ public sealed class ItemMatchLevel : Component
     public static readonly Notification OnLevelReset = new("ItemMatchLevel.OnLevelReset");
     public List<LockedItemBox> lockedItemBoxes = new();
 
-    /// <summary>Counts one match (completion and unlocks come with the level flow).</summary>
-    public void AddmatchPoints() => matchScore += 1;
+    const float CompletionDelay = 2f;
+
+    /// <summary>Activates the stage; its shelves then run for the first time and spawn their rows.</summary>
+    public void StartLevel() => SceneObject.SetActive(true);
+
+    public void DisableLevel() => SceneObject.SetActive(false);
+
+    /// <summary>Runs when the level manager's camera move ends: lights this stage's indicator.</summary>
+    public void OnStartLevel()
+    {
+        onLevelStartEvent.Invoke();
+        var registry = GameRegistry.RegistryInstance;
+        var manager = registry.levelManager;
+        manager.UpdateUIElement();
+        registry.levelUIElement.levelIndicators[manager.matchLevel].forgroundImage.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Makes every spawned shelf object untappable.</summary>
+    public void DisableSelection()
+    {
+        for (int i = 0; i < shelves.Length; i++)
+        {
+            var objects = shelves[i].dynamicObjects;
+            for (int j = 0; j < objects.Count; j++)
+            {
+                var collider = objects[j].object_.GetComponent<BoxCollider>();
+                if (collider != null) collider.Enabled = false;
+            }
+        }
+    }
+
+    /// <summary>Counts one match; called by the tray once per completed match.</summary>
+    public void AddmatchPoints()
+    {
+        matchScore += 1;
+        var counter = GameRegistry.RegistryInstance.matchesCountUIElement;
+        counter.count = matchScore;
+        counter.UpdateElement();
+        Check();
+        CheckForUnlockableShelves();
+    }
+
+    public void CheckLevelCompleted() => Check();
+
+    /// <summary>Complete once every shelf is empty and the tray holds no pair; never twice.</summary>
+    public void Check()
+    {
+        for (int i = 0; i < shelves.Length; i++)
+            if (!shelves[i].isEmpty) return;
+        var slots = matchManager.itemPairSlots;
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i].itemPair.Alive()) return;
+        if (levelCompleted) return;
+        levelCompleted = true;
+        LevelComplete();
+    }
+
+    /// <summary>Also the level manager's skip: completes without the board being cleared.</summary>
+    public void LevelComplete()
+    {
+        onLevelCompleteFx.Play();
+        StartRoutine(CompleteLevel());
+    }
+
+    public IEnumerator CompleteLevel()
+    {
+        yield return new WaitSeconds(CompletionDelay);
+        onLevelCompleteEvent.Invoke();
+        // After the last stage the level end has already advanced the number, so this shows the next level.
+        var registry = GameRegistry.RegistryInstance;
+        registry.levelUIElement.levelText.Text = "Level " + LevelManager.Decimal(registry.levelManager.currentLevel);
+    }
+
+    /// <summary>Opens every locked shelf whose count is reached. Each opening takes its score away and checks
+    /// again before returning, so a later shelf opens only on what is left.</summary>
+    public void CheckForUnlockableShelves()
+    {
+        for (int i = 0; i < shelves.Length; i++)
+        {
+            var shelf = shelves[i];
+            if (shelf.isLocked && matchScore >= shelf.unlockScore) shelf.locker!.OnUnlockCountReached(this);
+        }
+    }
+
+    /// <summary>Resets the stage in place. Completion and the HUD counter stay as they are.</summary>
+    public void RestartLevel()
+    {
+        lockedItemBoxes.Clear();
+        var slots = matchManager.itemPairSlots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var pair = slots[i].itemPair;
+            if (!pair.Alive()) continue;
+            Scene.Destroy(pair!.SceneObject);
+            slots[i].itemPair = null;
+        }
+        matchManager.itemPairRefrences.Clear();
+        matchManager.itemPairWaitList.Clear();
+        for (int i = 0; i < shelves.Length; i++) shelves[i].Regenerate();
+        matchScore = 0;
+        matchManager.ClearFlags();
+        GameRegistry.RegistryInstance.boxCutterUIElement.count = 0;
+        OnLevelReset.Raise();
+    }
 }

@@ -1,16 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using Solemate.Hud;
 using Solemate.Platform;
 
 namespace Solemate.Shell;
 
-/// <summary>Decides which level and which stage of it is played.</summary>
+/// <summary>Decides which level and which stage of it is played. Level number n plays entry n of <see cref="levels"/>.</summary>
 public sealed class LevelManager : Component
 {
     public int currentLevel;
     public int matchLevel;
+    public ThemeManager themeManager = null!;
     public Level[] levels = Array.Empty<Level>();
 
-    /// <summary>Reports a failed level (the fail panel and analytics come with the level flow).</summary>
-    public void FailLevel() { }
+    const float CameraJump = 2f;
+    const float CameraPanDuration = 0.2f;
+    const int ThirdIndicatorFromLevel = 5;
+
+    public static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level name sent with every analytics event.</summary>
+    public static string LevelName(int n) => "Level_" + Decimal(n);
+
+    protected internal override void OnStart()
+    {
+        currentLevel = GameRegistry.RegistryInstance.gameDataBase.gameData.currentLevel;
+        StartLevel();
+    }
+
+    /// <summary>Starts level <see cref="currentLevel"/> at stage <see cref="matchLevel"/>; a number outside the list plays level 1.</summary>
+    public void StartLevel()
+    {
+        var registry = GameRegistry.RegistryInstance;
+        var camera = Scene.MainCamera!.SceneObject;
+        camera.Position += new Vector3(CameraJump, 0f, 0f);
+        themeManager.SelectTheme();
+        ResetMatchCounter(registry);
+
+        string name = LevelName(currentLevel);
+        Scene.Services.Log.Log("Event Game Start - " + name);
+        Scene.Services.Analytics.GameStarted(name);
+
+        // The saved record keeps the out-of-range number until level 1 is completed again.
+        if (currentLevel < 0 || currentLevel >= levels.Length) currentLevel = 1;
+        var stage = levels[currentLevel].matchLevels[matchLevel];
+        stage.StartLevel();
+        levels[currentLevel].currentMatchLevel = matchLevel;
+
+        Scene.Tweens.MoveX(camera, stage.SceneObject.Position.X, CameraPanDuration)
+            .SetEase(Ease.InOutBack)
+            .OnComplete(OnCameraArrived);
+
+        var hud = registry.levelUIElement;
+        hud.levelText.Text = "Level " + Decimal(currentLevel);
+        if (currentLevel >= ThirdIndicatorFromLevel) hud.levelIndicators[2].indicator.SetActive(true);
+        switch (matchLevel)
+        {
+            case 0:
+                SetFills(hud, hud.levelIndicators.Length, false);
+                break;
+            case 1:
+            case 2:
+                SetFills(hud, matchLevel, true);
+                break;
+        }
+    }
+
+    // The stage is looked up when the pan ends, not when it began.
+    void OnCameraArrived() => GetCurrentLevel().OnStartLevel();
+
+    static void SetFills(LevelUIElement hud, int count, bool active)
+    {
+        for (int i = 0; i < count; i++) hud.levelIndicators[i].forgroundImage.SceneObject.SetActive(active);
+    }
+
+    static void ResetMatchCounter(GameRegistry registry)
+    {
+        var counter = registry.matchesCountUIElement;
+        counter.count = 0;
+        counter.UpdateElement();
+    }
+
+    /// <summary>Clears away the finished level and starts the next; after the last level the scene reloads.</summary>
+    public void StartNextLevel()
+    {
+        if (currentLevel >= levels.Length)
+        {
+            // The reload takes effect after this frame; the reloaded scene wraps again from the saved number.
+            currentLevel = 1;
+            Scene.RequestReload(Scene.BuildIndex);
+        }
+        ResetMatchCounter(GameRegistry.RegistryInstance);
+
+        int p = currentLevel - 1;
+        if (p < 0) p = currentLevel;
+        var finished = levels[p].SceneObject;
+        for (int i = 0; i < finished.ChildCount; i++)
+        {
+            finished.GetChild(i).SetActive(false);
+            finished.Position = Vector3.Zero;
+        }
+        StartLevel();
+    }
+
+    /// <summary>Reloads the scene: the old one saves while torn down, so level and coins carry over.</summary>
+    public void RestartLevel() => Scene.RequestReload(Scene.BuildIndex);
+
+    /// <summary>Completes the current stage without clearing it.</summary>
+    public void SkipLevel() => GetCurrentLevel().LevelComplete();
+
+    /// <summary>Shows the fail panel and reports; changes nothing, so every call does it again.</summary>
+    public void FailLevel()
+    {
+        GameRegistry.RegistryInstance.GetDialogueItem("fail")!.ShowDialogue();
+        string name = LevelName(currentLevel);
+        Scene.Services.Log.Log("Event Game Fail - (False, 0, " + name + ")");
+        Scene.Services.Analytics.GameFinished(false, 0, name);
+    }
 
     public ItemMatchLevel GetCurrentLevel() => levels[currentLevel].matchLevels[matchLevel];
+
+    public ItemMatchLevel GetItemMatchLevel(int lvl, int index) => levels[lvl].matchLevels[index];
+
+    /// <summary>At the first stage every fill starts dark.</summary>
+    public void UpdateUIElement()
+    {
+        if (matchLevel != 0) return;
+        var hud = GameRegistry.RegistryInstance.levelUIElement;
+        SetFills(hud, hud.levelIndicators.Length, false);
+    }
 }

@@ -37,7 +37,7 @@ public class ContentLoaderTests
         { "levels/level-002.json", "\"tray\": \"four\",", "", @"^levels/level-002\.json: stages\[0\]: missing field tray" },
         { "levels/level-002.json", "\"tray\": \"four\"", "\"tray\": \"five\"", @"^levels/level-002\.json: stages\[0\]\.tray: expected the name of a tray of game\.json \(four\), found ""five""" },
         { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": 7", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.spawnType: expected 0 \(pair\), 1 \(sealed box\), 2 \(cutter\) or 3 \(mystery box\), found 7$" },
-        { "levels/level-001.json", "\"spawnType\": 0,\n              \"itemPairId\": [\n                0,", "\"spawnType\": 0,\n              \"itemPairId\": [\n                12,", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.itemPairId\.x: expected a model index from 0 to 9, found 12$" },
+        { "levels/level-001.json", "re:\"itemPairId\": \\[\\s*\\d+", "\"itemPairId\": [12", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.itemPairId\.x: expected a model index from 0 to 9, found 12$" },
         { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": \"pair\"", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.spawnType: expected a whole number \(line \d+\)$" },
         { "dialogues.json", "\"dialogueId\": \"fail\"", "\"dialogueId\": \"failed\"", @"^dialogues\.json: panels: expected a panel with dialogueId ""fail""$" },
         { "dialogues.json", "\"dialogueId\": \"complete\", \"dialogueGroupId\": \"level\",", "\"dialogueId\": \"complete\",", @"^dialogues\.json: panels\[1\]\.dialogueGroupId: expected a group id" },
@@ -99,6 +99,13 @@ public class ContentLoaderTests
         {
             var path = Path.Combine(Folder, file);
             var text = File.ReadAllText(path);
+            if (find.StartsWith("re:", StringComparison.Ordinal))
+            {
+                var re = new Regex(find[3..]);
+                if (!re.IsMatch(text)) throw new InvalidOperationException($"'{find}' is not in {file}");
+                File.WriteAllText(path, re.Replace(text, replace, 1));
+                return;
+            }
             int at = text.IndexOf(find, StringComparison.Ordinal);
             if (at < 0) throw new InvalidOperationException($"'{find}' is not in {file}");
             File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);

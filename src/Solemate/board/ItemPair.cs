@@ -1,0 +1,165 @@
+using System.Numerics;
+using Solemate.Hud;
+using Solemate.Platform;
+using Solemate.Shelves;
+
+namespace Solemate.Board;
+
+/// <summary>Two shoes side by side: the unit the player taps, that travels to the tray and is boxed once correct.</summary>
+public sealed class ItemPair : Component
+{
+    public bool boxed;
+    public string testId = "";
+    public List<Item> items = new();
+    public ItemPairSlot? slot;
+    public ParticleEffect? matchFx;
+    public float boxDuration = 0.6f;
+    public ObjectTemplate boxTemplate = null!;
+    public ItemShelf? shelf;
+    public MatchManager matchManager = null!;
+    public EventList onSelected = new();
+    public static readonly Notification onMatchPairs = new("ItemPair.onMatchPairs");
+    ItemShelf? shelf_;
+    public bool isWaiting;
+    Vector3 position_0 = new(0.065f, 0.015f, 0.145f);
+    Vector3 position_1 = new(-0.065f, 0.015f, 0.145f);
+    bool selected;
+    public bool activeColorEnabled;
+
+    static readonly Vector3 SmallPunch = new(0.1f, 0.1f, 0.1f);
+    static readonly Vector3 JumpPunch = new(0.3f, 0.3f, 0.3f);
+    static readonly Vector3 FlightEndScale = new(0.6f, 0.6f, 0.6f);
+    static readonly Vector3 BoxPunch = new(0.2f, 0.2f, 0.2f);
+    static readonly Vector3 BoxEndScale = new(0.38f, 0.576f, 0.58f);
+
+    // A pair only takes a tap through its own collider when a template leaves that collider on.
+    protected internal override void OnTap() => SelectPair();
+
+    public void SelectPair()
+    {
+        if (selected || matchManager.itemPairRefrences.Count > 3) return;
+        selected = true;
+        BoardFeedback.Sound(SoundIds.SelectPair);
+        BoardFeedback.Pulse();
+        var collider = GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = false;
+        matchManager.AddItemPair(this);
+        if (shelf.Alive() && shelf!.jumpPosition.Alive())
+            Scene.Tweens.Move(SceneObject, shelf.jumpPosition!.Position, 0.1f).OnComplete(OnJumpEnded);
+        if (!shelf_.Alive()) shelf_ = shelf;
+    }
+
+    void OnJumpEnded()
+    {
+        // The shelf hands over its front object, whichever pair was tapped; only the front can take taps.
+        var s = shelf;
+        if (s.Alive() && s!.itemSelectionCount < s.dynamicObjects.Count)
+        {
+            var front = s.dynamicObjects[s.itemSelectionCount].object_;
+            front.GetComponent<ClickHandler>()?.OnSelectPair();
+        }
+        Scene.Tweens.PunchScale(SceneObject, JumpPunch, 0.2f, 10, 1f);
+    }
+
+    public void SetActiveColor()
+    {
+        items[0].SetActiveMaterial();
+        items[1].SetActiveMaterial();
+        activeColorEnabled = true;
+    }
+
+    public void SetInactiveColor()
+    {
+        items[0].SetInactiveMaterial();
+        items[1].SetInactiveMaterial();
+        activeColorEnabled = false;
+    }
+
+    public void EnableTrails() => SetTrails(true);
+    public void DisableTrails() => SetTrails(false);
+
+    void SetTrails(bool on)
+    {
+        for (int i = 0; i < 2 && i < items.Count; i++)
+        {
+            var trail = items[i].Trail;
+            if (trail != null) trail.Enabled = on;
+        }
+    }
+
+    public void PunchScale() => Scene.Tweens.PunchScale(SceneObject, SmallPunch, 0.2f, 5, 1f);
+
+    /// <summary>Re-reads the shoes from the children, puts them on their places and boxes the pair once it is correct.</summary>
+    public void UpdateItemPair()
+    {
+        if (boxed) return;
+        items.Clear();
+        var o = SceneObject;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var item = o.GetChild(i).GetComponent<Item>();
+            if (item != null) items.Add(item);
+        }
+        for (int i = 0; i < items.Count; i++)
+            items[i].direction = items[i].SceneObject.LocalScale.X < 0f ? Item.Direction.Left : Item.Direction.Right;
+        items[0].SceneObject.LocalPosition = position_0;
+        items[1].SceneObject.LocalPosition = position_1;
+        if (items[0].itemMeshIndex != items[1].itemMeshIndex) return;
+
+        if (onMatchPairs.HasSubscribers) onMatchPairs.Raise();
+        if (matchFx.Alive()) matchFx!.Play();
+        BoardFeedback.Sound(SoundIds.OnMatch);
+        BoardFeedback.Pulse();
+        PunchScale();
+        if (!shelf.Alive()) shelf = shelf_;
+        var leaving = slot!;
+        leaving.itemPair = null;
+        BoxItem(leaving);
+        boxed = true;
+    }
+
+    /// <summary>Packs the pair into a box at the slot's box anchor; the box closes and flies off when the pair is in.</summary>
+    public void BoxItem(ItemPairSlot slot)
+    {
+        if (matchManager.Alive())
+        {
+            var list = matchManager.itemPairRefrences;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] == this) list.RemoveAt(i);
+        }
+
+        var tweens = Scene.Tweens;
+        var pairObject = SceneObject;
+        var anchor = slot.itemBoxSlot.posTransform.Position;
+        var b = new Vector3(pairObject.Position.X, anchor.Y, anchor.Z);
+        var boxObject = Scene.Instantiate(boxTemplate);
+        boxObject.Position = b;
+        var box = boxObject.GetComponent<ItemBox>()!;
+        box.boxIcon.Sprite = items[0].meshRenderers[items[0].itemMeshIndex].shoeSprite;
+        BoardFeedback.Sound(SoundIds.OnBoxPair);
+        matchManager.isBoxing = true;
+        items[0].SceneObject.LocalPosition = position_0;
+        items[1].SceneObject.LocalPosition = position_1;
+        PunchScale();
+        tweens.PunchScale(boxObject, BoxPunch, 0.2f, 5, 1f)
+            .OnComplete(() => tweens.Scale(boxObject, BoxEndScale, 0.5f));
+
+        var p = pairObject.Position;
+        var waypoints = new[] { p, new Vector3((p.X + b.X) / 2f, (p.Y + b.Y) / 2f + 0.3f, (p.Z + b.Z) / 2f), b };
+        var flight = tweens.Sequence();
+        flight.Append(tweens.Path(pairObject, waypoints, boxDuration, 10));
+        flight.Insert(0f, tweens.Scale(pairObject, FlightEndScale, flight.Duration));
+        flight.OnComplete(() =>
+        {
+            pairObject.SetParent(boxObject, keepWorld: true);
+            box.CloseBox();
+            matchManager.isBoxing = false;
+            matchManager.ReorderToRemoveSpace();
+            for (int i = 0; i < 2 && i < items.Count; i++)
+            {
+                var shoe = items[i].SceneObject;
+                tweens.MoveLocalY(shoe, shoe.LocalPosition.Y - 0.1f, 0.1f).SetDelay(i * 0.2f);
+            }
+        });
+    }
+}

@@ -1,0 +1,14 @@
+using Solemate.Platform;
+
+namespace Solemate.Board;
+
+internal static class TemplateEases
+{
+    /// <summary>Eases are named in template data and checked when the template is built, not when it is cloned.</summary>
+    public static Ease Parse(string text, string what)
+    {
+        if (!Enum.TryParse<Ease>(text, ignoreCase: false, out var ease) || !Enum.IsDefined(ease))
+            throw new ArgumentException($"{what}: '{text}' is not the name of an ease.");
+        return ease;
+    }
+}

@@ -1,0 +1,14 @@
+using Solemate.Platform;
+
+namespace Solemate.Shelves;
+
+/// <summary>Sits on the root of every shelf object: its place in the spawn list, its shelf, and the tap relay.</summary>
+public sealed class GenericItemShelfObject : Component
+{
+    public int slotNumber;
+    public ItemShelf shelf = null!;
+    public EventList onObjectSelected = new();
+
+    // The templates bind the item's own selection (a pair's SelectPair, a cutter's collection) to this list.
+    protected internal override void OnTap() => onObjectSelected.Invoke();
+}

@@ -1,0 +1,251 @@
+using System.Globalization;
+using System.Numerics;
+using Solemate.Board;
+using Solemate.Platform;
+using Solemate.Shell;
+
+namespace Solemate.Shelves;
+
+/// <summary>
+/// One shelf row: every spawn entry becomes a shelf object at once, queued along the spawn point's local z. Only
+/// the first <see cref="objectDisplayCount"/> objects still in the row are shown, and only the front one is armed.
+/// </summary>
+public sealed class ItemShelf : Component
+{
+    public bool isLocked;
+    public bool isEmpty;
+    public SpawnableShelfItem[] spawnableShelfItems = Array.Empty<SpawnableShelfItem>();
+    public SceneObject spawnPositionTransform = null!;
+    public float positionAdustmentDuration = 0.5f;
+    public float dropSpeed;
+    public float spacing = 1f;
+    public int itemSelectionCount;
+    public int objectDisplayCount = 2;
+    public int unlockScore = 3;
+    public LockerItem? locker;
+    public ObjectTemplate? itemPairTemplate;
+    public ObjectTemplate? lockedBoxTemplate;
+    public ObjectTemplate? boxCutterTemplate;
+    public ObjectTemplate? mystryBoxTemplate;
+    public MatchManager matchManager = null!;
+    public List<ItemShelfDynamicObject> dynamicObjects = new();
+    public SceneObject? jumpPosition;
+    bool islocked_s;
+
+    const float ShownScale = 0.16f;
+    const float SlideDelay = 0.1f;
+    const float RegenerateDelay = 0.8f;
+
+    protected internal override void OnStart()
+    {
+        if (spawnableShelfItems.Length == 0)
+        {
+            isEmpty = true;
+            return;
+        }
+        CreateDynamicRow();
+        if (isLocked && locker != null)
+        {
+            locker.SceneObject.SetActive(true);
+            locker.UpdateItem();
+        }
+        islocked_s = isLocked;
+    }
+
+    public void CreateDynamicRow()
+    {
+        for (int k = 0; k < spawnableShelfItems.Length; k++)
+        {
+            var entry = spawnableShelfItems[k];
+            var record = new ItemShelfDynamicObject();
+            SceneObject clone;
+            switch (entry.spawnType)
+            {
+                case SpawnType.ItemPair:
+                    clone = Scene.Instantiate(Template(itemPairTemplate, entry.spawnType), spawnPositionTransform);
+                    record.itemPair = SetUpPair(clone.GetChild(0).GetComponent<ItemPair>()!, entry.itemPairId);
+                    break;
+                case SpawnType.LockedBox:
+                    clone = Scene.Instantiate(Template(lockedBoxTemplate, entry.spawnType), spawnPositionTransform);
+                    var sealedBox = SetUpBox(clone, entry.itemPairId);
+                    matchManager.matchLevel.lockedItemBoxes.Add(sealedBox);
+                    break;
+                case SpawnType.BoxCutter:
+                    clone = Scene.Instantiate(Template(boxCutterTemplate, entry.spawnType), spawnPositionTransform);
+                    GameRegistry.RegistryInstance.boxCutterUIElement.canvasGroup.Alpha = 1f;
+                    break;
+                default:
+                    clone = Scene.Instantiate(Template(mystryBoxTemplate, entry.spawnType), spawnPositionTransform);
+                    SetUpBox(clone, entry.itemPairId);
+                    break;
+            }
+            record.object_ = clone;
+            record.position = spawnPositionTransform.Position;
+            clone.LocalPosition = new Vector3(0f, 0f, spacing * k);
+            var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
+            shelfObject.slotNumber = k + 1;
+            shelfObject.shelf = this;
+            var type = entry.spawnType;
+            clone.AddComponent<ClickHandler>(h =>
+            {
+                h.itemShelf = this;
+                h.spawnType = type;
+                h.matchManager = matchManager;
+            });
+            dynamicObjects.Add(record);
+        }
+        AdjustScale();
+    }
+
+    ObjectTemplate Template(ObjectTemplate? template, SpawnType type) =>
+        template ?? throw new InvalidOperationException($"Shelf '{SceneObject.Name}' has no template for its {type} entries.");
+
+    ItemPair SetUpPair(ItemPair pair, Vector2 itemPairId)
+    {
+        int first = (int)itemPairId.X;
+        int second = (int)itemPairId.Y;
+        pair.matchManager = matchManager;
+        pair.items[0].itemMeshIndex = first;
+        pair.items[1].itemMeshIndex = second;
+        pair.items[0].SetMesh();
+        pair.items[1].SetMesh();
+        pair.SceneObject.Name = "Pair " + first.ToString(CultureInfo.InvariantCulture) + "_" + second.ToString(CultureInfo.InvariantCulture);
+        pair.items[0].SetInactiveMaterial();
+        pair.items[1].SetInactiveMaterial();
+        pair.shelf = this;
+        return pair;
+    }
+
+    LockedItemBox SetUpBox(SceneObject clone, Vector2 itemPairId)
+    {
+        var box = clone.GetChild(0).GetComponent<LockedItemBox>()!;
+        box.matchManager = matchManager;
+        box.itemPairId = itemPairId;
+        return box;
+    }
+
+    /// <summary>The shelf objects still in the row (taken ones are inactive), front first.</summary>
+    List<SceneObject> ObjectsInRow()
+    {
+        var list = new List<SceneObject>();
+        var spawn = spawnPositionTransform;
+        for (int i = 0; i < spawn.ChildCount; i++)
+        {
+            var child = spawn.GetChild(i);
+            if (child.ActiveInHierarchy && !child.IsDestroyed) list.Add(child);
+        }
+        return list;
+    }
+
+    public void AdjustScale()
+    {
+        var row = ObjectsInRow();
+        for (int i = 0; i < row.Count; i++)
+        {
+            var o = row[i];
+            if (i >= objectDisplayCount)
+            {
+                o.LocalScale = Vector3.Zero;
+                continue;
+            }
+            if (i == 0 && !isLocked) ArmFront(o);
+            Scene.Tweens.Scale(o, new Vector3(ShownScale, ShownScale, ShownScale), 0.5f).SetEase(Ease.OutBounce);
+        }
+    }
+
+    void ArmFront(SceneObject o)
+    {
+        var collider = o.GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = true;
+        var item = o.ChildCount > 0 ? o.GetChild(0) : null;
+        var pair = item?.GetComponent<ItemPair>();
+        if (pair != null) pair.SetActiveColor();
+        else if (item?.GetComponent<BoxCutter>() is BoxCutter cutter)
+        {
+            Scene.Services.Log.Log("time to active Box Cutter");
+            if (cutter.spinFx.Alive()) cutter.spinFx!.Play();
+        }
+        // A sealed box made from the first entry is reached when the unlocked shelf first arms its front.
+        if (dynamicObjects.Count > 0 && HandlerType(dynamicObjects[0]) == SpawnType.LockedBox)
+        {
+            var box = Box(dynamicObjects[0]);
+            if (box != null)
+            {
+                box.canBeUnlocked = true;
+                bool bright = box.itemPair.Alive() && box.itemPair.activeColorEnabled;
+                if (!bright && box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
+            }
+        }
+    }
+
+    static SpawnType? HandlerType(ItemShelfDynamicObject record) =>
+        record.object_.Alive() ? record.object_.GetComponent<ClickHandler>()?.spawnType : null;
+
+    static LockedItemBox? Box(ItemShelfDynamicObject record) =>
+        record.object_.ChildCount > 0 ? record.object_.GetChild(0).GetComponent<LockedItemBox>() : null;
+
+    /// <summary>Slides every object one place forward (taken ones too), then shows and arms the new front.</summary>
+    public void AdjustPositions()
+    {
+        var tweens = Scene.Tweens;
+        for (int j = 1; j < dynamicObjects.Count; j++)
+        {
+            var record = dynamicObjects[j];
+            var o = record.object_;
+            tweens.Move(o, dynamicObjects[j - 1].object_.Position, positionAdustmentDuration).SetDelay(SlideDelay);
+            if (record.itemPair.Alive()) record.itemPair!.SetActiveColor();
+            var type = HandlerType(record);
+            if (type == SpawnType.MystryBox && o.LocalScale.X > 0f)
+            {
+                var box = Box(record);
+                if (box != null && box.SceneObject.ActiveInHierarchy) box.StartRoutine(box.OpenMisteryBoxEnum());
+            }
+            else if (type == SpawnType.LockedBox)
+            {
+                var box = Box(record);
+                if (box != null)
+                {
+                    if (box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
+                    if (box.itemPair.Alive()) box.itemPair.SetActiveColor();
+                    box.canBeUnlocked = true;
+                }
+            }
+        }
+        AdjustScale();
+        if (itemSelectionCount == spawnableShelfItems.Length) isEmpty = true;
+    }
+
+    /// <summary>Arms the front object again, for event lists.</summary>
+    public void EnableItemSelection()
+    {
+        var row = ObjectsInRow();
+        if (row.Count == 0 || objectDisplayCount <= 0 || isLocked) return;
+        var front = row[0];
+        var collider = front.GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = true;
+        if (front.ChildCount > 0 && front.GetChild(0).GetComponent<ItemPair>() is ItemPair pair) pair.SetActiveColor();
+    }
+
+    /// <summary>The stage's restart: the row goes at once and is built again from entry 0 a little later.</summary>
+    public void Regenerate()
+    {
+        for (int i = 0; i < dynamicObjects.Count; i++) Scene.Destroy(dynamicObjects[i].object_);
+        dynamicObjects.Clear();
+        itemSelectionCount = 0;
+        isEmpty = spawnableShelfItems.Length == 0;
+        isLocked = islocked_s;
+        if (isLocked && locker != null) locker.SceneObject.SetActive(true);
+        Invoke(CreateDynamicRow, RegenerateDelay);
+    }
+
+    /// <summary>Opens the shelf: its front object takes taps and its pair brightens.</summary>
+    public void Unlock()
+    {
+        isLocked = false;
+        if (dynamicObjects.Count == 0) return;
+        var front = dynamicObjects[0];
+        var collider = front.object_.GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = true;
+        if (front.itemPair.Alive()) front.itemPair!.SetActiveColor();
+    }
+}

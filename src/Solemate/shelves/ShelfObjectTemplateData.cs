@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Solemate.Shelves;
+
+/// <summary>Designer data of a shelf object's root: the collider that takes the front object's taps.</summary>
+public sealed class ShelfObjectTemplateData
+{
+    public string name { get; set; } = "ShelfObject";
+    /// <summary>The root's scale before the shelf shows it; the shelf grows shown objects from here.</summary>
+    public Vector3 startScale { get; set; } = Vector3.Zero;
+    /// <summary>In the root's own units, which the shelf scales to 0.16 while the object is shown.</summary>
+    public Vector3 colliderCenter { get; set; } = new(0f, 0.3f, 0.6f);
+    public Vector3 colliderSize { get; set; } = new(1.8f, 1.0f, 1.8f);
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Solemate.Board;
+using Solemate.Platform;
+using Solemate.Tests.Support;
+
+namespace Solemate.Tests.Board;
+
+[Collection("Statics")]
+public sealed class BoxingTests
+{
+    const double Slack = 1.5 * TestWorld.Frame;
+
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    static void At(double expected, double actual) =>
+        Assert.True(Math.Abs(expected - actual) <= Slack, $"expected at {expected:0.000} s, happened at {actual:0.000} s");
+
+    [Fact]
+    public void A_correct_pair_is_boxed_flown_in_and_sent_off_and_the_gap_closes_when_its_flight_ends()
+    {
+        var f = new BoardFixture();
+        f.Place(0, 1, 2);
+        var p1 = f.Place(1, 3, 4);
+        var p2 = f.Place(2, 5, 3);
+        f.Tray.MatchPairs(); // (P1, P2): AnimateMatch1, P1 ends (3, 3)
+        f.Until(() => p1.boxed);
+
+        var boxObject = f.Boxes().Single().SceneObject;
+        var box = boxObject.GetComponent<ItemBox>()!;
+        var slot1 = f.Slots[1].SceneObject.Position;
+        var anchor = f.Slots[1].itemBoxSlot.posTransform.Position;
+        Assert.NotEqual(anchor.X, slot1.X);
+        var b = new Vector3(slot1.X, anchor.Y, anchor.Z);
+        Near(b, boxObject.Position);
+        Assert.Equal("shoe-icon-3", box.boxIcon.Sprite!.Name);
+        Assert.True(f.Tray.isBoxing);
+        Assert.Equal(1, f.CountSound("onBoxPair"));
+        Assert.DoesNotContain(p1, f.Tray.itemPairRefrences);
+
+        // The flight into the box; the gap at slot 1 stays open until it ends.
+        double flight = f.Until(() => p1.SceneObject.Parent == boxObject);
+        At(p1.boxDuration, flight + TestWorld.Frame);
+        Assert.False(f.Tray.isBoxing);
+        Near(b, p1.SceneObject.Position);
+        // The box keeps growing under it, so its world scale drifts a little from 0.6 after this frame.
+        Near(new Vector3(0.6f, 0.6f, 0.6f), p1.SceneObject.LossyScale, 0.01f);
+        Assert.Same(p2, f.Slots[1].itemPair);
+        Assert.Same(f.Slots[1], p2.slot);
+        Assert.Null(f.Slots[2].itemPair);
+        Near(slot1, p2.SceneObject.Position);
+        Assert.Equal(1, f.CountSound("onAssignSlot"));
+
+        // The shoes drop 0.1 each, the second 0.2 s after the first.
+        var shoe0 = p1.items[0].SceneObject;
+        var shoe1 = p1.items[1].SceneObject;
+        float y0 = shoe0.LocalPosition.Y, y1 = shoe1.LocalPosition.Y;
+        f.World.Seconds(0.15);
+        Assert.Equal(y0 - 0.1f, shoe0.LocalPosition.Y, 4);
+        Assert.Equal(y1, shoe1.LocalPosition.Y, 4);
+        f.World.Seconds(0.2);
+        Assert.Equal(y1 - 0.1f, shoe1.LocalPosition.Y, 4);
+
+        // The box has grown to its end scale, and is destroyed 0.65 s after the flight ended, at (2x, 2y, z + 1).
+        Near(new Vector3(0.38f, 0.576f, 0.58f), boxObject.LocalScale);
+        Assert.False(boxObject.IsDestroyed);
+        double gone = f.Until(() => boxObject.IsDestroyed) + 0.35;
+        At(0.65, gone);
+        Near(new Vector3(2 * b.X, 2 * b.Y, b.Z + 1f), boxObject.Position);
+        Assert.True(p1.SceneObject.IsDestroyed);
+        f.World.Frames(1);
+        Assert.Empty(f.Boxes());
+    }
+
+    [Fact]
+    public void Gaps_stay_open_when_a_flight_ends_while_a_pair_travels()
+    {
+        var f = new BoardFixture();
+        f.Place(0, 1, 3);
+        var a = f.Place(1, 2, 7);
+        var b = f.Place(2, 2, 7);
+        var y = f.Place(3, 4, 5);
+        f.Tray.MatchPairs(); // AnimateMatch3: both end correct, each into its own box, one match
+        f.Until(() => b.boxed);
+        Assert.True(a.boxed);
+        Assert.Equal(2, f.Boxes().Count);
+        Assert.Equal(1, f.Stage.matchScore);
+
+        f.World.Seconds(0.3);
+        var z = f.MakePair(6, 8);
+        f.Tray.MovePairToSlot(z, f.Tray.GetEmptySlot());
+        Assert.Same(f.Slots[1], z.slot);
+        f.Until(() => a.SceneObject.Parent != null && b.SceneObject.Parent != null);
+        Assert.True(f.Tray.isPositioningPair);
+
+        f.Until(() => !f.Tray.isPositioningPair);
+        f.World.Seconds(1);
+        Assert.Same(z, f.Slots[1].itemPair);
+        Assert.Null(f.Slots[2].itemPair);
+        Assert.Same(y, f.Slots[3].itemPair);
+        Assert.Equal(0, f.CountSound("onAssignSlot"));
+    }
+
+    [Fact]
+    public void Gap_closing_moves_every_pair_forward_in_order()
+    {
+        var f = new BoardFixture();
+        var p = f.Place(1, 1, 2);
+        var q = f.Place(3, 3, 4);
+        int pulses = f.World.Haptics.Pulses;
+        f.Tray.ReorderToRemoveSpace();
+        Assert.Same(p, f.Slots[0].itemPair);
+        Assert.Same(q, f.Slots[1].itemPair);
+        Assert.Null(f.Slots[2].itemPair);
+        Assert.Null(f.Slots[3].itemPair);
+        Assert.Equal(2, f.CountSound("onAssignSlot"));
+        Assert.Equal(pulses + 2, f.World.Haptics.Pulses);
+    }
+
+    [Fact]
+    public void One_cycle_from_a_landing_to_the_destroyed_box_and_the_closed_gaps()
+    {
+        var f = new BoardFixture();
+        var p0 = f.Place(0, 1, 2);
+        var p1 = f.Place(1, 3, 4);
+        var p2 = f.MakePair(5, 1);
+        f.Tray.MovePairToSlot(p2, f.Tray.GetEmptySlot());
+        double t = 0;
+
+        t += f.Until(() => !f.Tray.isPositioningPair);
+        At(0.5, t);
+        t += f.Until(() => f.Tray.isMatching);
+        At(0.5 + TestWorld.Frame, t);
+        t += f.Until(() => p0.boxed);
+        At(0.6, t);
+        Assert.Equal(1, f.Stage.matchScore);
+        Assert.Equal("5,2", MatchSearchTests.Held(p2));
+        var boxObject = f.Boxes().Single().SceneObject;
+        t += f.Until(() => p0.SceneObject.Parent == boxObject);
+        At(1.2, t);
+        Assert.Same(p1, f.Slots[0].itemPair);
+        Assert.Same(p2, f.Slots[1].itemPair);
+        Assert.Null(f.Slots[2].itemPair);
+        t += f.Until(() => boxObject.IsDestroyed);
+        At(1.85, t);
+        Assert.Equal(1, f.CountSound("onMatch"));
+        Assert.Equal(1, f.CountSound("onBoxPair"));
+        Assert.Equal(2, f.CountSound("onAssignSlot"));
+    }
+}

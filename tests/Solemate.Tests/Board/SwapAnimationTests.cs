@@ -1,0 +1,124 @@
+using System.Numerics;
+using Solemate.Board;
+using Solemate.Tests.Support;
+using static Solemate.Tests.Board.MatchSearchTests;
+
+namespace Solemate.Tests.Board;
+
+[Collection("Statics")]
+public sealed class SwapAnimationTests
+{
+    static readonly Vector3 Position0 = new(0.065f, 0.015f, 0.145f);
+    static readonly Vector3 Position1 = new(-0.065f, 0.015f, 0.145f);
+
+    [Fact]
+    public void AnimateMatch2_puts_the_received_shoe_on_the_other_side_from_where_it_landed()
+    {
+        var f = new BoardFixture();
+        var a = f.Place(0, 5, 3);
+        var b = f.Place(1, 3, 9);
+        var a0 = a.items[0];
+        var a1 = a.items[1];
+        var b0 = b.items[0];
+        var b1 = b.items[1];
+        f.Tray.MatchPairs();
+        f.World.Frames(6); // the swap ends in this frame; the box flight has not moved anything yet
+
+        // A: its kept A1 then the received B0, which flew to A's anchor 0 but is placed at position_1.
+        Assert.Equal(new[] { a1, b0 }, a.items);
+        Assert.Same(a.SceneObject, b0.SceneObject.Parent);
+        Assert.Equal(Position0, a1.SceneObject.LocalPosition);
+        Assert.Equal(Position1, b0.SceneObject.LocalPosition);
+        Assert.True(a.boxed);
+        // B: B1 then A0, (9, 5), not boxed.
+        Assert.Equal(new[] { b1, a0 }, b.items);
+        Assert.Equal(Position0, b1.SceneObject.LocalPosition);
+        Assert.Equal(Position1, a0.SceneObject.LocalPosition);
+        Assert.Equal("9,5", Held(b));
+        Assert.False(b.boxed);
+        Assert.Same(b, f.Slots[1].itemPair);
+    }
+
+    [Fact]
+    public void AnimateMatch1_keeps_the_received_shoe_on_the_side_it_landed()
+    {
+        var f = new BoardFixture();
+        var a = f.Place(0, 4, 6);
+        var b = f.Place(1, 8, 4);
+        var a0 = a.items[0];
+        var a1 = a.items[1];
+        var b0 = b.items[0];
+        var b1 = b.items[1];
+        var anchor1 = f.Slots[0].itemPairPosition.itemPosition_1.Position;
+        f.Tray.MatchPairs();
+        f.World.Frames(6); // the swap ends in this frame; the box flight has not moved anything yet
+
+        Assert.Equal(new[] { a0, b1 }, a.items);
+        Assert.Equal(Position1, b1.SceneObject.LocalPosition);
+        Assert.True(Vector3.Distance(anchor1, b1.SceneObject.Position) < 1e-4f);
+        Assert.Equal("4,4", Held(a));
+        Assert.True(a.boxed);
+        Assert.Equal(new[] { b0, a1 }, b.items);
+        Assert.Equal("8,6", Held(b));
+    }
+
+    [Fact]
+    public void A_shoe_mirrored_by_two_swaps_looks_as_it_did_before()
+    {
+        var f = new BoardFixture();
+        var a = f.Place(0, 1, 2);
+        var b = f.Place(1, 1, 3);
+        var traveller = a.items[1];
+        var before = traveller.SceneObject.LocalScale;
+        Assert.True(before.X < 0);
+
+        f.Tray.MatchPairs(); // AnimateMatch3: A1 goes to B, mirrored
+        f.World.Seconds(0.2);
+        Assert.Same(b.SceneObject, traveller.SceneObject.Parent);
+        Assert.Equal(-before.X, traveller.SceneObject.LocalScale.X, 4);
+        Assert.Equal(Item.Direction.Right, traveller.direction);
+
+        var c = f.Place(2, 3, 5);
+        f.Tray.MatchPairs(); // B (3, 2) and C (3, 5): AnimateMatch3 again, the traveller goes on to C, mirrored back
+        f.World.Seconds(0.2);
+        Assert.Same(c.SceneObject, traveller.SceneObject.Parent);
+        Assert.True(Vector3.Distance(before, traveller.SceneObject.LocalScale) < 1e-4f);
+        Assert.Equal(Item.Direction.Left, traveller.direction);
+        Assert.Equal(2, f.Stage.matchScore);
+    }
+
+    [Fact]
+    public void isMatching_is_first_set_at_the_swap_sequence_first_update()
+    {
+        var f = new BoardFixture();
+        f.Place(0, 1, 2);
+        var landing = f.MakePair(3, 1);
+        f.Tray.MovePairToSlot(landing, f.Tray.GetEmptySlot());
+        f.Until(() => !f.Tray.isPositioningPair);
+        // The landing's search started the swap in this frame; its sequence runs from the next one.
+        Assert.False(f.Tray.isMatching);
+        f.World.Frames(1);
+        Assert.True(f.Tray.isMatching);
+        f.World.Seconds(0.1);
+        Assert.False(f.Tray.isMatching);
+        Assert.Equal(1, f.Stage.matchScore);
+    }
+
+    [Fact]
+    public void AnimateMatch5_hands_the_shoes_over_without_refreshing_until_the_end()
+    {
+        var f = new BoardFixture();
+        var a = f.Place(0, 5, 3);
+        var b = f.Place(1, 3, 9);
+        var a0 = a.items[0];
+        var b0 = b.items[0];
+        var animator = new MatchAnimator { pairA = a, pairB = b, matchManager = f.Tray };
+        animator.AnimateMatch5();
+        f.World.Frames(6); // the swap ends in this frame; the box flight has not moved anything yet
+        Assert.Same(b.SceneObject, a0.SceneObject.Parent);
+        Assert.Same(a.SceneObject, b0.SceneObject.Parent);
+        Assert.Equal("3,3", Held(a));
+        Assert.True(a.boxed);
+        Assert.Equal(1, f.Stage.matchScore);
+    }
+}
