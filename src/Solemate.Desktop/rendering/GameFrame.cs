@@ -17,8 +17,11 @@ public static class GameFrame
     /// <summary>A game local-to-world matrix as the matrix Raylib's DrawMesh takes.</summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 gameWorld) => Matrix4x4.Transpose(gameWorld * FlipZ);
 
-    /// <summary>True when the game matrix turns the mesh inside out on its way to Raylib (its z flip undone by a mirror).</summary>
-    public static bool FlipsWinding(Matrix4x4 gameWorld) => gameWorld.GetDeterminant() > 0f;
+    /// <summary>
+    /// True for a mirrored game matrix (negative determinant, e.g. a shoe with a negative x scale). The meshes are
+    /// wound for the z flip alone; a mirror on top of it turns their faces around, so the other side is culled.
+    /// </summary>
+    public static bool FlipsWinding(Matrix4x4 gameWorld) => gameWorld.GetDeterminant() < 0f;
 
     /// <summary>The Raylib camera that sees the game camera's picture, shake included.</summary>
     public static Camera3D ToRaylib(GameCamera camera)

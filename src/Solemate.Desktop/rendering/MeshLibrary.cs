@@ -45,6 +45,7 @@ public sealed class MeshEntry(IReadOnlyList<ShoePart> parts, Matrix4x4 local, bo
     public Matrix4x4 Local { get; } = local;
     /// <summary>Parts drawn white so the material's colour alone decides (shelves, boxes).</summary>
     public bool UseMaterialOnly { get; } = useMaterialOnly;
+    /// <summary>In the object's own frame (after <see cref="Local"/>), like the radii.</summary>
     public Vector3 ShadowCenter { get; } = shadowCenter;
     /// <summary>Half-sizes of the shadow ellipse along x and z; zero draws none.</summary>
     public Vector2 ShadowRadii { get; } = shadowRadii;
@@ -59,7 +60,9 @@ public sealed class MeshEntry(IReadOnlyList<ShoePart> parts, Matrix4x4 local, bo
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    public const float ShelfWidth = 0.6f, ShelfHeight = 0.54f, ShelfDepth = 0.72f;
+    public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
+    public const float ShoeScale = 1.1f;
+    public const float ShoeSplay = 0.14f;
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
@@ -72,10 +75,13 @@ public sealed class MeshLibrary : IDisposable
         var shoes = ShoeModels.Build();
         Shoes = shoes;
         models.AddRange(shoes);
+        // The pair puts its unmirrored shoe on the right; drawn as a left foot turned toe-first to the camera and
+        // splayed a little, the two shoes show their fronts and their arches face each other.
+        var shoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var model = shoes[i % shoes.Count];
-            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, Matrix4x4.Identity, false, new Vector3(0f, 0.002f, 0f), new Vector2(0.075f, 0.16f));
+            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.002f, 0f), new Vector2(0.07f, 0.16f));
         }
 
         var white = new Color(255, 255, 255, 255);
@@ -95,18 +101,21 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(cubby.Back, white)], shelfLocal, true, default, default);
         entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(cubby.Stage, white)], shelfLocal, true, default, default);
 
-        var tray = SceneMeshes.Tray(TraySlots, TraySpacing, 0.33f, 0.36f).Upload();
+        // The tray body is one unit wide: the scene stretches it along x to its row of slots.
+        var tray = SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Upload();
         Track(tray.Mat, tray.Marks);
         var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
-        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(tray.Mat, new Color(255, 255, 255, 255)), new ShoePart(tray.Marks, new Color(255, 255, 255, 200))], trayLocal, true, default, default);
-        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.36f);
+        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(tray.Mat, white)], trayLocal, true, default, default);
+        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
         var markMesh = mark.Marks.Upload();
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
-        AddModel(MeshIds.Padlock, SceneMeshes.Padlock().Upload(), new Vector2(0.08f, 0.04f));
-        AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), default);
-        AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), default);
+        // The padlock hangs in front of its shelf around its own middle.
+        AddModel(MeshIds.Padlock, SceneMeshes.Padlock().Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
+        AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
     }
 
     /// <summary>The uploaded shoe models, in model order (for the box icons).</summary>
@@ -114,10 +123,10 @@ public sealed class MeshLibrary : IDisposable
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
 
-    void AddModel(string id, ArtModel model, Vector2 shadow)
+    void AddModel(string id, ArtModel model, Matrix4x4 local, Vector2 shadow)
     {
         models.Add(model);
-        entries[id] = new MeshEntry(model.Parts, Matrix4x4.Identity, false, new Vector3(0f, 0.002f, 0f), shadow);
+        entries[id] = new MeshEntry(model.Parts, local, false, new Vector3(0f, 0.002f, 0f), shadow);
     }
 
     void Track(params Mesh[] list) => meshes.AddRange(list);

@@ -230,7 +230,7 @@ public sealed class SceneRenderer : IDisposable
     unsafe void DrawShadow(in MeshItem item)
     {
         if (!meshes.TryGet(item.Renderer.MeshId, out var entry) || !entry.HasShadow) return;
-        var local = Matrix4x4.CreateScale(entry.ShadowRadii.X, 1f, entry.ShadowRadii.Y) * Matrix4x4.CreateTranslation(entry.ShadowCenter) * entry.Local;
+        var local = Matrix4x4.CreateScale(entry.ShadowRadii.X, 1f, entry.ShadowRadii.Y) * Matrix4x4.CreateTranslation(entry.ShadowCenter);
         var gameWorld = local * item.World;
         flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(40, 30, 40, 255);
         flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

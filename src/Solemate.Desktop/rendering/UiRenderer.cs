@@ -39,7 +39,7 @@ public sealed class UiRenderer
         pointer = pointerPosition;
         pointerHeld = held;
         var rect = canvas.CanvasRect(screenSize);
-        Visit(canvas.SceneObject, rect, 1f);
+        Visit(canvas.SceneObject, rect, 1f, Vector2.One, Vector2.Zero);
     }
 
     /// <summary>Call once per frame after every canvas, to forget labels that are gone.</summary>
@@ -53,34 +53,56 @@ public sealed class UiRenderer
         for (int i = 0; i < stale.Count; i++) layouts.Remove(stale[i]);
     }
 
-    void Visit(SceneObject o, Rect parentRect, float alpha)
+    /// <summary>
+    /// Rectangles are laid out unscaled; an object's scale then shrinks or grows it, and its children, about its
+    /// pivot. <paramref name="k"/> and <paramref name="b"/> carry the parents' scaling as p * k + b.
+    /// </summary>
+    void Visit(SceneObject o, Rect parentRect, float alpha, Vector2 k, Vector2 b)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var rect = parentRect;
         Image? image = null;
         TextLabel? label = null;
         Button? button = null;
+        UiRect? uiRect = null;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case UiRect r: rect = r.Resolve(parentRect); break;
+                case UiRect r: rect = r.Resolve(parentRect); uiRect = r; break;
                 case CanvasGroup g when g.Enabled: alpha *= g.Alpha; break;
                 case Image im when im.Enabled && !im.IsDestroyed: image = im; break;
                 case TextLabel t when t.Enabled && !t.IsDestroyed: label = t; break;
-                case Button b when b.Enabled: button = b; break;
+                case Button bt when bt.Enabled: button = bt; break;
             }
         }
         if (alpha <= 0.004f) return;
 
-        var px = ToPixels(rect);
+        var s = o.LocalScale;
+        if (s != Vector3.One)
+        {
+            if (MathF.Abs(s.X) < 1e-4f || MathF.Abs(s.Y) < 1e-4f) return; // scaled to nothing
+            var pivot = uiRect == null ? rect.Center : new Vector2(rect.X + rect.Width * uiRect.Pivot.X, rect.Y + rect.Height * uiRect.Pivot.Y);
+            var own = new Vector2(s.X, s.Y);
+            b = (pivot - pivot * own) * k + b;
+            k *= own;
+        }
+
+        var px = ToPixels(rect, k, b);
         if (image != null) DrawImage(image, px, alpha, button);
-        if (label != null) DrawLabel(label, px, alpha);
-        for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), rect, alpha);
+        if (label != null) DrawLabel(label, px, alpha, MathF.Abs(k.Y));
+        for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), rect, alpha, k, b);
     }
 
-    Rectangle ToPixels(Rect r) => new(r.X * scale, height - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
+    Rectangle ToPixels(Rect r, Vector2 k, Vector2 b)
+    {
+        var min = new Vector2(r.X, r.Y) * k + b;
+        var max = new Vector2(r.X + r.Width, r.Y + r.Height) * k + b;
+        var lo = Vector2.Min(min, max);
+        var hi = Vector2.Max(min, max);
+        return new Rectangle(lo.X * scale, height - hi.Y * scale, (hi.X - lo.X) * scale, (hi.Y - lo.Y) * scale);
+    }
 
     void DrawImage(Image image, Rectangle px, float alpha, Button? button)
     {
@@ -128,13 +150,14 @@ public sealed class UiRenderer
         Raylib.DrawRectangleRounded(r, roundness, 12, color);
     }
 
-    void DrawLabel(TextLabel label, Rectangle px, float alpha)
+    void DrawLabel(TextLabel label, Rectangle px, float alpha, float textScale)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text)) return;
         var color = Colors.ToRaylib(label.Color, alpha);
         if (color.A == 0) return;
-        float size = MathF.Max(6f, label.FontSize * scale);
+        float size = label.FontSize * scale * textScale;
+        if (size < 3f) return;
         if (!layouts.TryGetValue(label, out var layout))
         {
             layout = new TextLayout();
