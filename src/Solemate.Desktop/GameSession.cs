@@ -22,7 +22,8 @@ public sealed class GameSession : IGameSession
     static readonly Func<KeyboardKey, bool> KeyPressed = static key => Raylib.IsKeyPressed(key);
 
     readonly SessionContext context;
-    readonly StreamDebugLog log;
+    readonly StreamDebugLog fileLog, consoleLog;
+    readonly IDebugLog log;
     readonly SceneHost host;
     readonly ShakeHaptics haptics = new();
     readonly DesktopCursor cursor = new();
@@ -34,6 +35,9 @@ public sealed class GameSession : IGameSession
     readonly FontLibrary? fonts;
     readonly SpriteLibrary? sprites;
     readonly SceneRenderer? renderer;
+    readonly bool autoPlay;
+    AutoPlayer? player;
+    Scene? playerScene;
     Vector2 pointer;
     bool held, pendingPress, inputTaken, shutDown;
 
@@ -41,7 +45,10 @@ public sealed class GameSession : IGameSession
     {
         this.context = context;
         var options = context.Options;
-        log = new StreamDebugLog(Console.Error, options.LogFile);
+        // Every line goes to solemate.log; the terminal gets the error lines only, so scripted runs stay quiet.
+        fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
+        consoleLog = new StreamDebugLog(Console.Error, null);
+        log = new TeeDebugLog(fileLog, new ErrorLinesOnly(consoleLog));
 
         if (context.HasAudio)
         {
@@ -66,18 +73,17 @@ public sealed class GameSession : IGameSession
         if (context.HasWindow)
         {
             shader = LitShader.Load();
-            if (!shader.IsValid) log.Error("the lit shader did not compile; meshes draw flat");
-            // Cubby ceilings and walls face down or away from the light: a warmer, brighter fill keeps them pastel.
-            shader.AmbientGround = new Vector3(0.5f, 0.48f, 0.48f);
+            // The art's shader paints the box icons at start-up; the scene draws with its own cheaper variant.
             meshes = new MeshLibrary();
             fonts = new FontLibrary(log);
             sprites = new SpriteLibrary(meshes, shader, fonts);
-            renderer = new SceneRenderer(meshes, sprites, fonts, shader, log);
+            renderer = new SceneRenderer(meshes, sprites, fonts, log);
         }
 
         var factory = new GameSceneFactory(content, () => services);
         host = new SceneHost(factory.Build);
         host.Load(0);
+        autoPlay = options.AutoPlay;
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
@@ -104,6 +110,17 @@ public sealed class GameSession : IGameSession
             scene.Pointer.Set(pointer, held && inside, pressed);
             if (pressed) scene.QueueTap(pointer);
             if (firstStepOfFrame && Raylib.GetKeyPressed() != 0) shortcuts.Apply(scene, KeyPressed);
+        }
+
+        if (autoPlay)
+        {
+            // A reload makes a new scene; the player follows it.
+            if (player == null || !ReferenceEquals(playerScene, scene))
+            {
+                player = new AutoPlayer(scene);
+                playerScene = scene;
+            }
+            player.BeforeFrame();
         }
 
         haptics.Update(dt);
@@ -147,6 +164,14 @@ public sealed class GameSession : IGameSession
         meshes?.Dispose();
         shader?.Dispose();
         raylibAudio?.Dispose();
-        log.Dispose();
+        fileLog.Dispose();
+        consoleLog.Dispose();
     }
+}
+
+/// <summary>Passes on error lines and drops plain ones.</summary>
+sealed class ErrorLinesOnly(IDebugLog inner) : IDebugLog
+{
+    public void Log(string line) { }
+    public void Error(string line) => inner.Error(line);
 }

@@ -36,7 +36,7 @@ public sealed class SceneRenderer : IDisposable
     readonly MeshLibrary meshes;
     readonly SpriteLibrary sprites;
     readonly FontLibrary fonts;
-    readonly LitShader shader;
+    readonly SceneShader shader = new();
     readonly MissingAssets missing;
     readonly UiRenderer ui;
     readonly TrailRibbons trails = new();
@@ -55,15 +55,15 @@ public sealed class SceneRenderer : IDisposable
     double lastTime;
     long frame;
 
-    public SceneRenderer(MeshLibrary meshes, SpriteLibrary sprites, FontLibrary fonts, LitShader shader, IDebugLog log)
+    public SceneRenderer(MeshLibrary meshes, SpriteLibrary sprites, FontLibrary fonts, IDebugLog log)
     {
         this.meshes = meshes;
         this.sprites = sprites;
         this.fonts = fonts;
-        this.shader = shader;
         missing = new MissingAssets(log);
         ui = new UiRenderer(sprites, fonts, missing);
-        litMaterial = shader.IsValid ? shader.CreateMaterial() : Raylib.LoadMaterialDefault();
+        if (!this.shader.IsValid) log.Error("the scene shader did not compile; meshes draw unlit");
+        litMaterial = this.shader.CreateMaterial();
         flatMaterial = Raylib.LoadMaterialDefault();
         quad = BuildQuad().Upload();
         shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.34f).Upload();
@@ -85,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Particles alive now, for checks.</summary>
+    static readonly bool SkipShoes = Environment.GetEnvironmentVariable("SKIPSHOES") == "1";
     public int ParticleCount => particles.Count;
 
     /// <summary>Draws the scene into the play area of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
@@ -205,6 +206,7 @@ public sealed class SceneRenderer : IDisposable
     unsafe void DrawMesh(in MeshItem item)
     {
         var renderer = item.Renderer;
+        if (SkipShoes && renderer.MeshId.StartsWith("shoe")) return;
         if (!meshes.TryGet(renderer.MeshId, out var entry))
         {
             if (renderer.MeshId.Length > 0) missing.Mesh(renderer.MeshId);
@@ -315,6 +317,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shader.Dispose();
         Raylib.UnloadMesh(quad);
         Raylib.UnloadMesh(shadowDisc);
     }
