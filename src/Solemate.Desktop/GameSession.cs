@@ -76,7 +76,9 @@ public sealed class GameSession : IGameSession
             // The art's shader paints the box icons at start-up; the scene draws with its own cheaper variant.
             meshes = new MeshLibrary();
             fonts = new FontLibrary(log);
-            sprites = new SpriteLibrary(meshes, shader, fonts);
+            var iconModels = ShoeModels.Build();
+            sprites = new SpriteLibrary(iconModels, shader, fonts);
+            ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
         }
 

@@ -63,6 +63,8 @@ public sealed class MeshLibrary : IDisposable
     public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
     public const float ShoeScale = 1.1f;
     public const float ShoeSplay = 0.14f;
+    /// <summary>Grid cell, in metres, the shoes are simplified to: finer than a pixel where they are seen.</summary>
+    public const float ShoeDetail = 0.007f;
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
@@ -72,8 +74,14 @@ public sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        var shoes = ShoeModels.Build();
-        Shoes = shoes;
+        var shoes = new List<ShoeModel>();
+        foreach (var data in ShoeModels.BuildData())
+        {
+            var parts = new List<ShoePart>();
+            for (int p = 0; p < data.Parts.Count; p++)
+                parts.Add(new ShoePart(MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeDetail).Upload(), data.Parts[p].Color));
+            shoes.Add(new ShoeModel(data.Name, parts));
+        }
         models.AddRange(shoes);
         // The pair puts its unmirrored shoe on the right; drawn as a left foot turned toe-first to the camera and
         // splayed a little, the two shoes show their fronts and their arches face each other.
@@ -117,9 +125,6 @@ public sealed class MeshLibrary : IDisposable
         AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
         AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
     }
-
-    /// <summary>The uploaded shoe models, in model order (for the box icons).</summary>
-    public IReadOnlyList<ShoeModel> Shoes { get; }
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
 

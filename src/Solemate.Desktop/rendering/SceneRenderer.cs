@@ -85,7 +85,6 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Particles alive now, for checks.</summary>
-    static readonly bool SkipShoes = Environment.GetEnvironmentVariable("SKIPSHOES") == "1";
     public int ParticleCount => particles.Count;
 
     /// <summary>Draws the scene into the play area of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
@@ -206,7 +205,6 @@ public sealed class SceneRenderer : IDisposable
     unsafe void DrawMesh(in MeshItem item)
     {
         var renderer = item.Renderer;
-        if (SkipShoes && renderer.MeshId.StartsWith("shoe")) return;
         if (!meshes.TryGet(renderer.MeshId, out var entry))
         {
             if (renderer.MeshId.Length > 0) missing.Mesh(renderer.MeshId);

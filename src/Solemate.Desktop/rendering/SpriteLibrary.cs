@@ -48,9 +48,10 @@ public sealed class SpriteLibrary : IDisposable
 {
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
-    public SpriteLibrary(MeshLibrary meshes, LitShader shader, FontLibrary fonts)
+    /// <param name="shoes">The shoe models at full detail, in model order, for the box icons.</param>
+    public SpriteLibrary(IReadOnlyList<ShoeModel> shoes, LitShader shader, FontLibrary fonts)
     {
-        var icons = IconRenderer.RenderIcons(meshes.Shoes, shader, 128);
+        var icons = IconRenderer.RenderIcons(shoes, shader, 128);
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var tex = icons[i % icons.Length];
