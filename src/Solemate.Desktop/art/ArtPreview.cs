@@ -20,7 +20,7 @@ public static class ArtPreview
     private static void RunMain(string pngPath)
     {
         const int w = 540, h = 960;
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (Environment.GetEnvironmentVariable("ART_NOMSAA") != "1") Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Solemate art preview");
         var lit = LitShader.Load();
@@ -107,6 +107,48 @@ public static class ArtPreview
                 Raylib.DrawTexturePro(icons[i], new Rectangle(0, 0, icons[i].Width, icons[i].Height), dst, Vector2.Zero, 0, Color.White);
             }
             Raylib.EndDrawing();
+        }
+        if (Environment.GetEnvironmentVariable("ART_BENCH") == "1")
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            const int frames = 30;
+            for (int frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                BeginRegion(gridCam, 0, 0, w, h, h);
+                for (int i = 0; i < 40; i++)
+                    DrawPair(models[i % models.Count], material, new Vector3((i % 5 - 2) * 0.4f, 0.8f - (i / 5) * 0.25f, 0), 0.75f, 0.6f, Gray(0.9f));
+                EndRegion(w, h);
+                Raylib.EndDrawing();
+            }
+            Console.WriteLine($"80 shoes: {sw.Elapsed.TotalMilliseconds / frames:F1} ms a frame");
+            var plain = Raylib.LoadMaterialDefault();
+            sw.Restart();
+            for (int frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                BeginRegion(gridCam, 0, 0, w, h, h);
+                for (int i = 0; i < 40; i++)
+                    DrawPair(models[i % models.Count], plain, new Vector3((i % 5 - 2) * 0.4f, 0.8f - (i / 5) * 0.25f, 0), 0.75f, 0.6f, Gray(0.9f));
+                EndRegion(w, h);
+                Raylib.EndDrawing();
+            }
+            Console.WriteLine($"80 shoes, default shader: {sw.Elapsed.TotalMilliseconds / frames:F1} ms a frame");
+            sw.Restart();
+            for (int frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                BeginRegion(gridCam, 0, 0, w, h, h);
+                for (int i = 0; i < (Environment.GetEnvironmentVariable("ART_EMPTY") == "1" ? 0 : 40); i++)
+                    DrawPair(models[i % models.Count], material, new Vector3((i % 5 - 2) * 0.4f, 0.8f - (i / 5) * 0.25f, 0), 0.75f, 0.06f, Gray(0.9f));
+                if (Environment.GetEnvironmentVariable("ART_EMPTY") == "1") Raylib.DrawText("x", 0, 0, 10, Color.Black);
+                EndRegion(w, h);
+                Raylib.EndDrawing();
+            }
+            Console.WriteLine($"80 tiny shoes: {sw.Elapsed.TotalMilliseconds / frames:F1} ms a frame");
         }
         Save(pngPath);
         foreach (var t in icons) Raylib.UnloadTexture(t);

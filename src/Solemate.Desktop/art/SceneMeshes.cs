@@ -190,7 +190,7 @@ public static class SceneMeshes
         // A paper band across the lid.
         lid.Append(MeshFactory.RoundedBox(new Vector3(lw * 0.22f, lidThick + 0.002f, ld + 0.002f), 0.002f, 1).SetColor(Gray(0.86f)),
             Matrix4x4.CreateTranslation(lw * 0.22f, lidThick / 2 + 0.0005f, z0));
-        var hinge = new Vector3(0, height - skirt + lidThick + 0.006f, ld / 2 - wall - gap);
+        var hinge = new Vector3(0, height - skirt + lidThick + 0.006f, ld / 2);
 
         // Label quad on the front face, under the lid skirt.
         float labelH = (height - skirt) * 0.86f;
