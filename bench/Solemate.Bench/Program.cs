@@ -1,9 +1,12 @@
-// Benchmarks of the headless simulation and of drawing come here.
+// Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|play]`.
 using Solemate.Bench;
 
-if (TweenAllocations.Run() != 0)
+string which = args.Length > 0 ? args[0] : "all";
+int status = 0;
+if (which is "all" or "tweens" && TweenAllocations.Run() != 0)
 {
     Console.Error.WriteLine("Tween frames allocated memory.");
-    return 1;
+    status = 1;
 }
-return 0;
+if (which is "all" or "play") GamePlayBench.Run();
+return status;

@@ -89,7 +89,8 @@ public sealed class GameSession : IGameSession
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
-    static GameSounds Sounds() => GameSounds.None;
+    static GameSounds Sounds() =>
+        new(SoundSynth.BuildEffects(), new Dictionary<string, short[]> { [MusicClip] = SoundSynth.BuildMusicLoop() }, SoundSynth.SampleRate);
 
     public SceneHost Host => host;
     public ShakeHaptics Haptics => haptics;

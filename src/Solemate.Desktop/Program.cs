@@ -10,6 +10,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A look at every model and scene mesh, for whoever works on the art.
+        if (args.Length == 2 && args[0] == "--art-preview")
+        {
+            Art.ArtPreview.Run(args[1]);
+            return ExitOk;
+        }
+
         DesktopOptions options;
         try
         {

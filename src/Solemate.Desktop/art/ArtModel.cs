@@ -62,6 +62,21 @@ public sealed class ModelData
         return (min, max);
     }
 
+    /// <summary>One part holding every part's mesh, each part's colour baked into the vertex colours (the part
+    /// colour is white): one draw call instead of one per part.</summary>
+    public ModelData Merged()
+    {
+        var all = new MeshData();
+        foreach (var p in Parts)
+        {
+            var m = p.Mesh.Clone();
+            var c = p.Color;
+            m.Shade((_, _, vc) => ArtMath.Multiply(vc, c));
+            all.Append(m);
+        }
+        return new ModelData(Name, new[] { new PartData(all, Color.White) });
+    }
+
     public ShoeModel UploadShoe() => new(Name, UploadParts());
 
     public ArtModel Upload() => new(Name, UploadParts());

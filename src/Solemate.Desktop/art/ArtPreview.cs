@@ -17,12 +17,21 @@ public static class ArtPreview
         RunMain(pngPath);
     }
 
+    private const int GridH = 500;
+    private const int SceneH = 400;
+
     private static void RunMain(string pngPath)
     {
         const int w = 540, h = 960;
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (Environment.GetEnvironmentVariable("ART_NOMSAA") != "1") Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Solemate art preview");
+        Raylib.InitAudioDevice();
+        var sounds = SoundBank.Load();
+        Console.WriteLine($"art preview: audio device ready: {Raylib.IsAudioDeviceReady()}, sounds loaded: {sounds.Enabled}");
+        sounds.Play("selectPair");
+        sounds.StartMusic();
+        sounds.Update();
         var lit = LitShader.Load();
         var material = lit.CreateMaterial();
         var models = ShoeModels.Build();
@@ -42,15 +51,15 @@ public static class ArtPreview
             Position = new Vector3(0, 3.2f, 7.2f),
             Target = new Vector3(0, 0.02f, 0),
             Up = Vector3.UnitY,
-            FovY = 17.5f,
+            FovY = 15.5f,
             Projection = CameraProjection.Perspective,
         };
         var sceneCam = new Camera3D
         {
-            Position = new Vector3(50.0f, 1.5f, 2.6f),
-            Target = new Vector3(50.0f, 0.3f, 0.0f),
+            Position = new Vector3(50.0f, 1.45f, 2.5f),
+            Target = new Vector3(50.0f, 0.3f, 0.05f),
             Up = Vector3.UnitY,
-            FovY = 23,
+            FovY = 24,
             Projection = CameraProjection.Perspective,
         };
         var bg = Rgb(234, 228, 246);
@@ -58,55 +67,106 @@ public static class ArtPreview
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(bg);
-            BeginRegion(gridCam, 0, 0, w, 560, h);
+            BeginRegion(gridCam, 0, 0, w, GridH, h);
             for (int i = 0; i < models.Count; i++)
             {
                 int c = i % 3, r = i / 3;
-                var center = new Vector3((c - 1) * 0.7f, 0.8f - r * 0.54f, 0);
-                DrawPair(models[i], material, center + new Vector3(-0.16f, 0, 0), 0.75f, 0.88f, Gray(0.9f));
-                DrawPair(models[i], material, center + new Vector3(0.18f, 0, 0), 0.75f, 0.88f, Gray(0.4f));
+                var center = new Vector3((c - 1) * 0.7f, 0.74f - r * 0.52f, 0);
+                DrawPair(models[i], material, center + new Vector3(-0.165f, 0, 0), 0.75f, 0.95f, Gray(0.9f));
+                DrawPair(models[i], material, center + new Vector3(0.185f, 0, 0), 0.75f, 0.95f, Gray(0.4f));
             }
             EndRegion(w, h);
 
-            BeginRegion(sceneCam, 0, 560, w, 345, h);
+            BeginRegion(sceneCam, 0, GridH, w, SceneH, h);
             var origin = new Vector3(50, 0, 0);
             // Shelf cubby (upper left) with a front and a back pair.
-            var cubbyAt = origin + new Vector3(-0.44f, 0.42f, 0.15f);
+            var cubbyAt = origin + new Vector3(-0.44f, 0.4f, 0.3f);
             var cubbyM = Matrix4x4.CreateTranslation(cubbyAt);
             ArtDraw.DrawParts(new[] { new ShoePart(cubby.Body, Rgb(250, 206, 218)), new ShoePart(cubby.Back, Rgb(255, 238, 242)), new ShoePart(cubby.Stage, Rgb(108, 196, 206)) },
                 material, cubbyM, Gray(1f));
             DrawShadowed(models[1], material, shadow, cubbyAt + new Vector3(0, 0, 0.12f), 0.2f, 0.62f, Gray(0.9f));
             DrawShadowed(models[0], material, shadow, cubbyAt + new Vector3(0, 0, -0.14f), 0.2f, 0.62f, Gray(0.9f));
             // Padlocked cubby next to it.
-            var cubby2 = origin + new Vector3(0.05f, 0.42f, 0.15f);
+            var cubby2 = origin + new Vector3(0.05f, 0.4f, 0.3f);
             ArtDraw.DrawParts(new[] { new ShoePart(cubby.Body, Rgb(250, 206, 218)), new ShoePart(cubby.Back, Rgb(255, 238, 242)), new ShoePart(cubby.Stage, Rgb(108, 196, 206)) },
                 material, Matrix4x4.CreateTranslation(cubby2), Gray(1f));
             DrawShadowed(models[7], material, shadow, cubby2 + new Vector3(0, 0, 0.0f), 0.2f, 0.62f, Gray(0.4f));
             ArtDraw.Draw(padlock, material, Matrix4x4.CreateScale(0.9f) * Matrix4x4.CreateTranslation(cubby2 + new Vector3(0, 0.03f, -0.36f)), Gray(1f));
             // Box with the lid half closed, icon on the front.
-            var boxAt = origin + new Vector3(0.55f, 0.36f, 0.1f);
+            var boxAt = origin + new Vector3(0.55f, 0.2f, -0.05f);
             var boxM = Matrix4x4.CreateRotationY(-0.25f) * Matrix4x4.CreateTranslation(boxAt);
             DrawShadowed(models[3], material, shadow, boxAt + new Vector3(0, 0.01f, 0), -0.25f, 0.75f, Gray(0.9f), drawShadow: false);
             ArtDraw.DrawParts(new[] { new ShoePart(box.Base, SceneMeshes.Cardboard) }, material, boxM, Gray(1f));
             ArtDraw.DrawParts(new[] { new ShoePart(box.Lid, SceneMeshes.CardboardLid) }, material, box.LidTransform(0.8f) * boxM, Gray(1f));
             ArtDraw.DrawParts(new[] { new ShoePart(box.Label, Color.White) }, labelMaterial, boxM, Gray(1f));
             // Tray with four slots, two pairs on it.
-            var trayAt = origin + new Vector3(0, -0.02f, 0.32f);
+            var trayAt = origin + new Vector3(-0.1f, -0.02f, -0.2f);
             var trayM = Matrix4x4.CreateScale(0.72f) * Matrix4x4.CreateTranslation(trayAt);
             ArtDraw.DrawParts(new[] { new ShoePart(tray.Mat, Rgb(248, 244, 252)), new ShoePart(tray.Marks, Rgb(190, 170, 226)) }, material, trayM, Gray(1f));
             DrawShadowed(models[2], material, shadow, trayAt + tray.Slots[0] * 0.72f, 0.2f, 0.62f, Gray(0.9f));
             DrawShadowed(models[9], material, shadow, trayAt + tray.Slots[2] * 0.72f, 0.2f, 0.62f, Gray(0.9f));
             // Props.
-            ArtDraw.Draw(cutter, material, Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateTranslation(origin + new Vector3(0.52f, 0.04f, 0.5f)), Gray(1f));
-            ArtDraw.Draw(coin, material, Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(origin + new Vector3(-0.55f, 0.06f, 0.5f)), Gray(1f));
+            ArtDraw.Draw(cutter, material, Matrix4x4.CreateScale(1.4f) * Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateTranslation(origin + new Vector3(0.5f, 0.0f, -0.5f)), Gray(1f));
+            ArtDraw.Draw(coin, material, Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(origin + new Vector3(0.18f, 0.0f, -0.52f)), Gray(1f));
+            ArtDraw.Draw(coin, material, Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateRotationY(-0.5f) * Matrix4x4.CreateTranslation(origin + new Vector3(0.28f, 0.0f, -0.48f)), Gray(1f));
             EndRegion(w, h);
 
+            for (int i = 0; i < models.Count; i++)
+            {
+                int c = i % 3, r = i / 3;
+                var center = new Vector3((c - 1) * 0.7f, 0.74f - r * 0.52f, 0);
+                var sp = Raylib.GetWorldToScreenEx(new Vector3(center.X, center.Y - 0.07f, 0), gridCam, w, GridH);
+                int tw = Raylib.MeasureText(models[i].Name, 10);
+                Raylib.DrawText(models[i].Name, (int)sp.X - tw / 2, (int)sp.Y, 10, Rgb(120, 108, 150));
+            }
             for (int i = 0; i < icons.Length; i++)
             {
                 var dst = new Rectangle(6 + (i % 12) * 44, h - 50, 44, 44);
                 Raylib.DrawTexturePro(icons[i], new Rectangle(0, 0, icons[i].Width, icons[i].Height), dst, Vector2.Zero, 0, Color.White);
             }
             Raylib.EndDrawing();
+        }
+        if (Environment.GetEnvironmentVariable("ART_BENCH") == "1")
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            const int frames = 30;
+            for (int frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                BeginRegion(gridCam, 0, 0, w, h, h);
+                for (int i = 0; i < 40; i++)
+                    DrawPair(models[i % models.Count], material, new Vector3((i % 5 - 2) * 0.4f, 0.8f - (i / 5) * 0.25f, 0), 0.75f, 0.6f, Gray(0.9f));
+                EndRegion(w, h);
+                Raylib.EndDrawing();
+            }
+            Console.WriteLine($"80 shoes: {sw.Elapsed.TotalMilliseconds / frames:F1} ms a frame");
+            var plain = Raylib.LoadMaterialDefault();
+            sw.Restart();
+            for (int frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                BeginRegion(gridCam, 0, 0, w, h, h);
+                for (int i = 0; i < 40; i++)
+                    DrawPair(models[i % models.Count], plain, new Vector3((i % 5 - 2) * 0.4f, 0.8f - (i / 5) * 0.25f, 0), 0.75f, 0.6f, Gray(0.9f));
+                EndRegion(w, h);
+                Raylib.EndDrawing();
+            }
+            Console.WriteLine($"80 shoes, default shader: {sw.Elapsed.TotalMilliseconds / frames:F1} ms a frame");
+            sw.Restart();
+            for (int frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                BeginRegion(gridCam, 0, 0, w, h, h);
+                for (int i = 0; i < (Environment.GetEnvironmentVariable("ART_EMPTY") == "1" ? 0 : 40); i++)
+                    DrawPair(models[i % models.Count], material, new Vector3((i % 5 - 2) * 0.4f, 0.8f - (i / 5) * 0.25f, 0), 0.75f, 0.06f, Gray(0.9f));
+                if (Environment.GetEnvironmentVariable("ART_EMPTY") == "1") Raylib.DrawText("x", 0, 0, 10, Color.Black);
+                EndRegion(w, h);
+                Raylib.EndDrawing();
+            }
+            Console.WriteLine($"80 tiny shoes: {sw.Elapsed.TotalMilliseconds / frames:F1} ms a frame");
         }
         Save(pngPath);
         foreach (var t in icons) Raylib.UnloadTexture(t);
@@ -119,6 +179,8 @@ public static class ArtPreview
         coin.Unload();
         Raylib.UnloadMesh(shadow);
         lit.Dispose();
+        sounds.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }
 

@@ -93,8 +93,8 @@ public sealed class LitShader : IDisposable
         _specular = Raylib.GetShaderLocation(shader, "specular");
         _rim = Raylib.GetShaderLocation(shader, "rim");
         LightDirection = DefaultLightDirection;
-        LightColor = new Vector3(0.78f, 0.76f, 0.72f);
-        AmbientSky = new Vector3(0.52f, 0.54f, 0.60f);
+        LightColor = new Vector3(0.72f, 0.70f, 0.66f);
+        AmbientSky = new Vector3(0.47f, 0.49f, 0.55f);
         AmbientGround = new Vector3(0.34f, 0.32f, 0.32f);
         Wrap = 0.6f;
         Specular = 0.22f;

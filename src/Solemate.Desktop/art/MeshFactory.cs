@@ -472,7 +472,7 @@ public static class MeshFactory
                 else
                 {
                     int m = n / 2;
-                    const int across = 6;
+                    const int across = 4;
                     for (int k = 0; k <= m; k++)
                     {
                         var l = RingPoint(ring, k);

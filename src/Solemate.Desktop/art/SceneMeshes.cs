@@ -168,7 +168,7 @@ public static class SceneMeshes
         const float wall = 0.008f;
         const float gap = 0.0025f;
         const float lidThick = 0.01f;
-        const float skirt = 0.034f;
+        const float skirt = 0.028f;
         const float r = 0.0035f;
         var b = new MeshData();
         b.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2), Matrix4x4.CreateTranslation(0, wall / 2, 0));
@@ -190,11 +190,11 @@ public static class SceneMeshes
         // A paper band across the lid.
         lid.Append(MeshFactory.RoundedBox(new Vector3(lw * 0.22f, lidThick + 0.002f, ld + 0.002f), 0.002f, 1).SetColor(Gray(0.86f)),
             Matrix4x4.CreateTranslation(lw * 0.22f, lidThick / 2 + 0.0005f, z0));
-        var hinge = new Vector3(0, height - skirt + lidThick + 0.006f, ld / 2 - wall - gap);
+        var hinge = new Vector3(0, height - skirt + lidThick + 0.006f, ld / 2);
 
         // Label quad on the front face, under the lid skirt.
-        float labelH = (height - skirt) * 0.86f;
-        float labelW = MathF.Min(width * 0.62f, labelH * 1.0f);
+        float labelH = (height - skirt) * 0.94f;
+        float labelW = MathF.Min(width * 0.7f, labelH);
         float cy = (height - skirt) / 2 + 0.002f;
         float fz = -depth / 2 - 0.0015f;
         var label = new MeshData();

@@ -17,8 +17,12 @@ public static class ShoeModels
         "Slipper", "Clog", "BalletFlat", "AnkleBoot", "RainBoot", "FlipFlop",
     };
 
-    /// <summary>Builds and uploads every model (needs a GL context).</summary>
-    public static IReadOnlyList<ShoeModel> Build() => BuildData().Select(d => d.UploadShoe()).ToList();
+    /// <summary>Builds and uploads every model (needs a GL context). By default each model is merged into a
+    /// single mesh with its colours in the vertex colours (one part, colour white): draw calls, not
+    /// triangles, are what costs on a software GL (about 50 µs each under llvmpipe). Pass
+    /// <paramref name="merged"/> = false for one part per colour.</summary>
+    public static IReadOnlyList<ShoeModel> Build(bool merged = true) =>
+        BuildData().Select(d => (merged ? d.Merged() : d).UploadShoe()).ToList();
 
     /// <summary>Builds every model's CPU-side data (pure, no window needed).</summary>
     public static IReadOnlyList<ModelData> BuildData() => Names.Select(BuildData).ToList();
@@ -50,12 +54,12 @@ public static class ShoeModels
     // ----------------------------------------------------------------------------------------------
 
     /// <summary>A sole over the footprint between two height functions of t, rims rounded.</summary>
-    internal static MeshData Sole(Footprint fp, Func<float, float> bottom, Func<float, float> top, float bevelBottom, float bevelTop, int stations = 44) =>
-        MeshFactory.Extrude(fp.Outline(stations), p => bottom(fp.T(p.Y)), p => top(fp.T(p.Y)), bevelBottom, bevelTop, 3, true, MeshFactory.CapStyle.Ladder);
+    public static MeshData Sole(Footprint fp, Func<float, float> bottom, Func<float, float> top, float bevelBottom, float bevelTop, int stations = 28) =>
+        MeshFactory.Extrude(fp.Outline(stations), p => bottom(fp.T(p.Y)), p => top(fp.T(p.Y)), bevelBottom, bevelTop, 2, true, MeshFactory.CapStyle.Ladder);
 
     /// <summary>A band around the sole (foxing stripe) between two heights, pushed out by <paramref name="outset"/>.</summary>
     internal static MeshData Band(Footprint fp, Func<float, float> bottom, float y0, float y1, float outset, float bevel) =>
-        MeshFactory.Extrude(fp.Inset(-outset).Outline(44), p => bottom(fp.T(p.Y)) + y0, p => bottom(fp.T(p.Y)) + y1, bevel, bevel, 2, true, MeshFactory.CapStyle.None);
+        MeshFactory.Extrude(fp.Inset(-outset).Outline(28), p => bottom(fp.T(p.Y)) + y0, p => bottom(fp.T(p.Y)) + y1, bevel, bevel, 2, true, MeshFactory.CapStyle.None);
 
     /// <summary>Bar laces across the top between t0 and t1.</summary>
     internal static MeshData BarLaces(UpperShape up, float t0, float t1, int count, float halfWidth, float radius)
@@ -67,8 +71,8 @@ public static class ShoeModels
             var a = up.On(t, up.SFromX(t, -halfWidth * 1.1f), -radius * 0.8f);
             var b = up.On(t, up.SFromX(t, halfWidth * 1.1f), -radius * 0.8f);
             var mid = up.On(t, 0.5f * (up.SFromX(t, -halfWidth) + up.SFromX(t, halfWidth)), radius * 1.1f);
-            var path = MeshFactory.SmoothPath(new[] { a, mid, b }, false, 6);
-            m.Append(MeshFactory.Tube(path, false, radius * 2.4f, radius * 1.5f, new Vector3(0, 0, 1), 10, true));
+            var path = MeshFactory.SmoothPath(new[] { a, mid, b }, false, 3);
+            m.Append(MeshFactory.Tube(path, false, radius * 2.4f, radius * 1.5f, new Vector3(0, 0, 1), 6, true));
         }
         return m;
     }
@@ -82,7 +86,7 @@ public static class ShoeModels
             float s = up.SFromX(t, xr);
             var p = up.On(t, s, 0);
             var n = up.Normal(t, s);
-            var e = MeshFactory.Ellipsoid(new Vector3(radius, radius * flatten, radius), 6, 10);
+            var e = MeshFactory.Ellipsoid(new Vector3(radius, radius * flatten, radius), 4, 8);
             m.Append(e, AlignY(p, n));
         }
         return m;
@@ -98,8 +102,8 @@ public static class ShoeModels
         b.Add("inside", inside ?? Mix(Scale(color, 0.55f), Rgb(70, 60, 60), 0.4f), up.Inside());
         if (collarWidth > 0)
         {
-            var (rim, closed) = up.RimPath(1.0f, collarThickness * 0.25f, 96);
-            b.Add(collarPart, collarColor ?? color, MeshFactory.Tube(rim, closed, collarWidth, collarThickness, Vector3.UnitY, 10, true));
+            var (rim, closed) = up.RimPath(1.0f, collarThickness * 0.25f, 48);
+            b.Add(collarPart, collarColor ?? color, MeshFactory.Tube(rim, closed, collarWidth, collarThickness, Vector3.UnitY, 7, true));
         }
     }
 
@@ -177,7 +181,7 @@ public static class ShoeModels
         var leather = Rgb(222, 164, 82);
         var soleCol = Rgb(92, 62, 44);
         var accent = Rgb(160, 66, 44);
-        var fp = new Footprint { Length = 0.285f, ZHeel = -0.1425f, Width = 0.114f, HeelWidth = 0.76f, BallT = 0.66f, ToeStart = 0.68f, ToePower = 2.6f };
+        var fp = new Footprint { Length = 0.274f, ZHeel = -0.137f, Width = 0.106f, HeelWidth = 0.76f, BallT = 0.66f, ToeStart = 0.68f, ToePower = 2.6f };
         Func<float, float> bottom = t => Toe(t, 0.012f);
         Func<float, float> top = t => bottom(t) + 0.034f;
         var up = new UpperShape
@@ -193,17 +197,17 @@ public static class ShoeModels
         var b = new ModelBuilder();
         b.Add("sole", soleCol, Sole(fp, bottom, top, 0.005f, 0.003f));
         // Chunky lugs along the outsole edge.
-        var outline = fp.Inset(-0.0015f).Outline(30);
-        for (int i = 0; i < outline.Count; i += 2)
+        var outline = fp.Inset(0.001f).Outline(30);
+        for (int i = 0; i < outline.Count; i += 3)
         {
             var q = outline[i];
-            var lug = MeshFactory.RoundedBox(new Vector3(0.012f, 0.012f, 0.012f), 0.004f, 2);
+            var lug = MeshFactory.RoundedBox(new Vector3(0.011f, 0.011f, 0.011f), 0.004f, 1);
             b.Add("sole", soleCol, lug.Transform(Matrix4x4.CreateTranslation(q.X, bottom(fp.T(q.Y)) + 0.006f, q.Y)));
         }
         AddUpper(b, up, leather);
         b.Add("welt", accent, Band(fp, bottom, 0.028f, 0.034f, 0.0018f, 0.002f));
         b.Add("upper", leather, up.Patch(0.84f, 1f, _ => 0, _ => 1, 0.0015f).Shade((_, _, c) => Scale(c, 0.86f)));
-        var (rim, closed) = up.RimPath(1.0f, 0.004f, 96);
+        var (rim, closed) = up.RimPath(1.0f, 0.004f, 64);
         b.Add("welt", accent, MeshFactory.Tube(rim, closed, 0.016f, 0.013f, Vector3.UnitY, 12));
         b.Add("welt", accent, BarLaces(up, 0.4f, 0.62f, 5, 0.5f, 0.0032f));
         var studs = new List<(float, float)>();
@@ -266,7 +270,7 @@ public static class ShoeModels
             for (int i = 0; i <= 16; i++)
             {
                 float a = MathF.PI * i / 16;
-                float y = bedTop - 0.004f + height * MathF.Pow(MathF.Sin(a), 0.8f);
+                float y = bedTop - 0.004f + height * MathF.Pow(MathF.Max(0, MathF.Sin(a)), 0.8f);
                 pts.Add(new Vector3(cx + hw * MathF.Cos(a), y, fp.Z(t)));
             }
             b.Add("strap", strap, MeshFactory.Tube(pts, false, width, 0.006f, Vector3.UnitZ, 12));
@@ -455,7 +459,7 @@ public static class ShoeModels
         b.Add("sole", soleCol, Sole(fp, bottom, top, 0.002f, 0.002f));
         b.Add("sole", soleCol, Sole(fp.Inset(0.007f), t => top(t) - 0.002f, t => top(t) + 0.004f, 0.001f, 0.002f));
         AddUpper(b, up, body, soleCol);
-        var (rim, closed) = up.RimPath(1.0f, 0.0015f, 96);
+        var (rim, closed) = up.RimPath(1.0f, 0.0015f, 64);
         b.Add("bow", bow, MeshFactory.Tube(rim, closed, 0.005f, 0.004f, Vector3.UnitY, 8));
         // Bow at the front of the opening.
         {
@@ -539,7 +543,7 @@ public static class ShoeModels
         b.Add("dark", dark, Sole(fp, bottom, top, 0.005f, 0.003f));
         AddUpper(b, up, rubber);
         b.Add("dark", dark, up.Patch(0.88f, 1f, _ => 0, _ => 1, 0.0015f));
-        var (rim, closed) = up.RimPath(1.0f, 0.004f, 96);
+        var (rim, closed) = up.RimPath(1.0f, 0.004f, 64);
         b.Add("upper", rubber, MeshFactory.Tube(rim, closed, 0.012f, 0.012f, Vector3.UnitY, 12));
         return b.Build("RainBoot");
     }

@@ -174,8 +174,8 @@ public sealed class UpperShape
     /// <summary>Extra raised regions on the top: (t, s, radius in t, height).</summary>
     public IReadOnlyList<(float T, float S, float R, float H)> Bumps { get; init; } = Array.Empty<(float, float, float, float)>();
 
-    public int Stations { get; init; } = 90;
-    public int Around { get; init; } = 56;
+    public int Stations { get; init; } = 44;
+    public int Around { get; init; } = 28;
 
     private readonly struct Section
     {
@@ -364,13 +364,13 @@ public sealed class UpperShape
     {
         var o = Opening ?? throw new InvalidOperationException("The upper has no opening.");
         var col = tint ?? Color.White;
-        var (rim, closed) = RimPath(1f, 0, 96);
+        var (rim, closed) = RimPath(1f, 0, 48);
         var mesh = new MeshData();
         if (rim.Count < 3) return mesh;
         var center = Vector3.Zero;
         foreach (var p in rim) center += p;
         center /= rim.Count;
-        const int rows = 5;
+        const int rows = 4;
         int n = rim.Count;
         var bottoms = new Vector3[n];
         for (int i = 0; i < n; i++)

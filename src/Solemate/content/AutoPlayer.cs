@@ -27,6 +27,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     public int Taps { get; private set; }
     public int PanelPresses { get; private set; }
     public AutoPlayMode Mode { get; } = mode;
+    public Scene Scene => scene;
 
     double lastAction = double.NegativeInfinity;
 
