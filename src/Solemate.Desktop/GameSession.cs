@@ -19,8 +19,6 @@ public sealed class GameSession : IGameSession
     public const string AnalyticsFileName = "analytics.jsonl";
     public const string MusicClip = "music";
 
-    static readonly Func<KeyboardKey, bool> KeyPressed = static key => Raylib.IsKeyPressed(key);
-
     readonly SessionContext context;
     readonly StreamDebugLog fileLog, consoleLog;
     readonly IDebugLog log;
@@ -39,11 +37,15 @@ public sealed class GameSession : IGameSession
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
-    bool held, pendingPress, inputTaken, shutDown;
+    readonly KeyboardKey[] pendingKeys = new KeyboardKey[8];
+    readonly Func<KeyboardKey, bool> keyWasPressed;
+    int pendingKeyCount;
+    bool held, pendingPress, shutDown;
 
     public GameSession(SessionContext context, ContentSet content)
     {
         this.context = context;
+        keyWasPressed = KeyWasPressed;
         var options = context.Options;
         // Every line goes to solemate.log; the terminal gets the error lines only, so scripted runs stay quiet.
         fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
@@ -99,20 +101,21 @@ public sealed class GameSession : IGameSession
     public void Step(float dt)
     {
         var scene = host.Current;
-        bool pressed = false;
         if (context.HasWindow)
         {
             ReadPointer();
-            // One press per drawn frame, however many steps that frame runs.
-            pressed = pendingPress || (!inputTaken && Raylib.IsMouseButtonPressed(MouseButton.Left));
-            pendingPress = false;
-            bool firstStepOfFrame = !inputTaken;
-            inputTaken = true;
+            // Presses and keys are caught once per drawn frame and handed to the first step after it, so a frame
+            // with no step loses none and a frame with several steps repeats none.
             bool inside = InsidePlayArea(pointer, scene.ScreenSize);
-            pressed &= inside;
+            bool pressed = pendingPress && inside;
+            pendingPress = false;
             scene.Pointer.Set(pointer, held && inside, pressed);
             if (pressed) scene.QueueTap(pointer);
-            if (firstStepOfFrame && Raylib.GetKeyPressed() != 0) shortcuts.Apply(scene, KeyPressed);
+            if (pendingKeyCount > 0)
+            {
+                shortcuts.Apply(scene, keyWasPressed);
+                pendingKeyCount = 0;
+            }
         }
 
         if (autoPlay)
@@ -132,6 +135,21 @@ public sealed class GameSession : IGameSession
         raylibAudio?.Update();
     }
 
+    /// <summary>Takes this frame's press and keys for the next step.</summary>
+    void CatchInput()
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pendingPress = true;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)key;
+    }
+
+    bool KeyWasPressed(KeyboardKey key)
+    {
+        for (int i = 0; i < pendingKeyCount; i++)
+            if (pendingKeys[i] == key) return true;
+        return false;
+    }
+
     static bool InsidePlayArea(Vector2 p, Vector2 size) => p.X >= 0 && p.Y >= 0 && p.X < size.X && p.Y < size.Y;
 
     void ReadPointer()
@@ -146,9 +164,7 @@ public sealed class GameSession : IGameSession
     public void Draw(int width, int height)
     {
         if (renderer == null || sprites == null) return;
-        // A press that came in a frame without a step is kept for the next step.
-        if (!inputTaken && Raylib.IsMouseButtonPressed(MouseButton.Left)) pendingPress = true;
-        inputTaken = false;
+        CatchInput();
         var mouse = Raylib.GetMousePosition(); // the host has put the play area's offset on the mouse
         renderer.Draw(host.Current, width, height, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         cursor.Draw(sprites, mouse, width, height, context.HasWindow);

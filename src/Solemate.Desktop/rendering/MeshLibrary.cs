@@ -89,7 +89,7 @@ public sealed class MeshLibrary : IDisposable
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var model = shoes[i % shoes.Count];
-            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.002f, 0f), new Vector2(0.07f, 0.16f));
+            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.003f, 0f), new Vector2(0.105f, 0.2f));
         }
 
         var white = new Color(255, 255, 255, 255);

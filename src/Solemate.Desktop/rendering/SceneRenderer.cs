@@ -66,7 +66,7 @@ public sealed class SceneRenderer : IDisposable
         litMaterial = this.shader.CreateMaterial();
         flatMaterial = Raylib.LoadMaterialDefault();
         quad = BuildQuad().Upload();
-        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.34f).Upload();
+        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f).Upload();
     }
 
     /// <summary>A unit quad facing -z (the camera side), texture v running down.</summary>
