@@ -91,6 +91,17 @@ public sealed class ParticleBursts
         }
     }
 
+    /// <summary>A few slow sparks: the steady shine of a looping effect.</summary>
+    public void Glint(BurstStyle style, Vector3 at, RColor tint, float scale = 1f)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var dir = RandomDirection(0.8f);
+            Spawn(style == BurstStyle.Confetti ? BurstStyle.Sparkle : style, at + dir * 0.06f * scale, dir * 0.15f * scale, Range(0.35f, 0.55f), Range(0.025f, 0.04f) * scale,
+                Mix(tint, new RColor(255, 236, 150, 255)), gravity: -0.2f, drag: 2f, grow: -0.5f);
+        }
+    }
+
     void Spawn(BurstStyle style, Vector3 position, Vector3 velocity, float life, float size, RColor color, float gravity, float drag, float grow)
     {
         // A full pool drops the oldest spark's slot rather than growing.

@@ -43,6 +43,8 @@ public sealed class SceneRenderer : IDisposable
     readonly ParticleBursts particles = new();
     readonly Dictionary<ParticleEffect, int> playCounts = new();
     readonly Dictionary<WorldText, TextLayout> worldTexts = new();
+    readonly Dictionary<ParticleEffect, double> nextGlint = new();
+    const double GlintInterval = 0.45;
     readonly List<ParticleEffect> staleEffects = new();
     readonly List<WorldText> staleTexts = new();
     readonly List<MeshItem> meshItems = new();
@@ -99,6 +101,7 @@ public sealed class SceneRenderer : IDisposable
             particles.Clear();
             trails.Clear();
             playCounts.Clear();
+            nextGlint.Clear();
             worldTexts.Clear();
         }
         float dt = (float)Math.Clamp(scene.Time - lastTime, 0.0, 0.1);
@@ -166,6 +169,16 @@ public sealed class SceneRenderer : IDisposable
 
     void CheckBurst(ParticleEffect effect, Vector3 position, double now)
     {
+        if (effect.Looping && effect.IsPlaying)
+        {
+            // A looping effect glints now and then for as long as it plays.
+            if (!nextGlint.TryGetValue(effect, out var due) || now >= due)
+            {
+                nextGlint[effect] = now + GlintInterval;
+                ParticleBursts.TryStyle(effect.Kind, out var glint);
+                particles.Glint(glint, GameFrame.ToRaylib(position), Colors.ToRaylib(effect.Color));
+            }
+        }
         bool seen = playCounts.TryGetValue(effect, out var last);
         if (seen && effect.PlayCount == last) return;
         playCounts[effect] = effect.PlayCount;
@@ -306,7 +319,13 @@ public sealed class SceneRenderer : IDisposable
         staleEffects.Clear();
         foreach (var effect in playCounts.Keys)
             if (effect.IsDestroyed) staleEffects.Add(effect);
-        for (int i = 0; i < staleEffects.Count; i++) playCounts.Remove(staleEffects[i]);
+        foreach (var effect in nextGlint.Keys)
+            if (effect.IsDestroyed && !staleEffects.Contains(effect)) staleEffects.Add(effect);
+        for (int i = 0; i < staleEffects.Count; i++)
+        {
+            playCounts.Remove(staleEffects[i]);
+            nextGlint.Remove(staleEffects[i]);
+        }
         staleTexts.Clear();
         foreach (var text in worldTexts.Keys)
             if (text.IsDestroyed) staleTexts.Add(text);

@@ -95,7 +95,9 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 ShelfObjectTemplateBuilder.FillRoot(root, rootData);
                 var item = root.Scene.CreateObject(name, root);
                 item.LocalScale = new Vector3(scale);
-                item.LocalPosition = new Vector3(0f, 0f, 0.6f);
+                // A box mesh is a unit cube around its middle (its lid hinges on the top edge): lift it onto the stage.
+                float lift = mesh.StartsWith("box-", StringComparison.Ordinal) ? 0.5f * scale : 0f;
+                item.LocalPosition = new Vector3(0f, lift, 0.6f);
                 item.AddComponent<MeshRenderer>(r => { r.MeshId = mesh; r.SharedMaterial = material; });
                 addItem(item);
             });
