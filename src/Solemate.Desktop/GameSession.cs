@@ -91,7 +91,7 @@ public sealed class GameSession : IGameSession
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
-    static GameSounds Sounds() =>
+    public static GameSounds Sounds() =>
         new(SoundSynth.BuildEffects(), new Dictionary<string, short[]> { [MusicClip] = SoundSynth.BuildMusicLoop() }, SoundSynth.SampleRate);
 
     public SceneHost Host => host;

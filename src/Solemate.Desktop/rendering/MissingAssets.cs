@@ -7,6 +7,7 @@ public sealed class MissingAssets(IDebugLog log)
 {
     readonly HashSet<string> meshes = new(StringComparer.Ordinal);
     readonly HashSet<string> sprites = new(StringComparer.Ordinal);
+    readonly HashSet<string> effects = new(StringComparer.Ordinal);
 
     public void Mesh(string id)
     {
@@ -16,5 +17,10 @@ public sealed class MissingAssets(IDebugLog log)
     public void Sprite(string name)
     {
         if (sprites.Add(name)) log.Error($"no sprite '{name}' to draw; the image is left out");
+    }
+
+    public void Effect(string kind)
+    {
+        if (effects.Add(kind)) log.Error($"no particle effect '{kind}'; it sparkles instead");
     }
 }

@@ -184,7 +184,7 @@ public sealed class SceneRenderer : IDisposable
         playCounts[effect] = effect.PlayCount;
         // An effect first seen after it played still shows the rest of its burst, unless that is over.
         if (!seen && (effect.PlayCount == 0 || now - effect.LastPlayTime > effect.Duration)) return;
-        if (!ParticleBursts.TryStyle(effect.Kind, out var style)) missing.Sprite("particle kind " + effect.Kind);
+        if (!ParticleBursts.TryStyle(effect.Kind, out var style)) missing.Effect(effect.Kind);
         particles.Burst(style, GameFrame.ToRaylib(position), Colors.ToRaylib(effect.Color));
     }
 

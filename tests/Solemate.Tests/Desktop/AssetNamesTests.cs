@@ -70,6 +70,17 @@ public class AssetNamesTests
     }
 
     [Fact]
+    public void Every_clip_of_the_sound_table_and_the_music_is_synthesized()
+    {
+        var sounds = Solemate.Desktop.GameSession.Sounds();
+
+        var clips = Content.Game.sounds.Select(s => s.clip).Distinct().ToArray();
+        Assert.Equal([], clips.Where(c => !sounds.Effects.ContainsKey(c)).ToArray());
+        Assert.True(sounds.Loops.ContainsKey(Content.Game.music!.clip));
+        Assert.All(sounds.Effects.Values, samples => Assert.NotEmpty(samples));
+    }
+
+    [Fact]
     public void Each_shoe_model_has_its_mesh_and_its_icon()
     {
         for (int i = 0; i < Content.Templates.ModelCount; i++)
