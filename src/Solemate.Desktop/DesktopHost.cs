@@ -110,6 +110,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         var frames = options.BenchFrames;
         var watch = new Stopwatch();
         double total = 0, worst = 0;
+        // The frame loop is meant to allocate nothing; the bench says how close it comes.
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             watch.Restart();
@@ -120,8 +122,9 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             worst = Math.Max(worst, ms);
         }
 
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} after {BenchWarmupFrames} warm-up frames: mean {total / frames:F2} ms, worst {worst:F2} ms"));
+            $"bench: {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} after {BenchWarmupFrames} warm-up frames, {allocatedPerFrame} bytes allocated a frame: mean {total / frames:F2} ms, worst {worst:F2} ms"));
     }
 
     /// <summary>One frame: bars, the session inside the play area, the optional screenshot, the swap.</summary>

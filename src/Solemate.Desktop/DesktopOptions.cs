@@ -54,6 +54,8 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
+    /// <summary>The game plays itself through real taps (solving every stage), for demos and checks.</summary>
+    public bool AutoPlay { get; init; }
 
     /// <summary>The debug log and crash reports go here.</summary>
     public string LogFile => Path.Combine(DataFolder, LogFileName);
@@ -74,6 +76,7 @@ public sealed record DesktopOptions
         new("--screenshot", "FILE", $"draw some frames (see --frames, default {DefaultScreenshotFrames}), save the last one as a PNG, quit"),
         new("--frames", "N", "quit after N frames; with --headless, after N steps of 1/60 s"),
         new("--headless", null, "no window: step the game at a fixed 1/60 s (until Ctrl+C without --frames)"),
+        new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks"),
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
@@ -107,6 +110,7 @@ public sealed record DesktopOptions
         string? dataFolder = null, contentFolder = null, screenshot = null;
         int? frames = null, benchFrames = null, width = null, height = null;
         var headless = false;
+        var autoPlay = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -128,7 +132,8 @@ public sealed record DesktopOptions
             {
                 if (inlineValue is not null) throw new OptionsException($"{arg} takes no value");
                 if (arg == "--help") return new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" };
-                headless = true;
+                if (arg == "--autoplay") autoPlay = true;
+                else headless = true;
                 continue;
             }
 
@@ -169,6 +174,7 @@ public sealed record DesktopOptions
             BenchFrames = benchFrames ?? 0,
             Width = width ?? DefaultWidth,
             Height = height ?? DefaultHeight,
+            AutoPlay = autoPlay,
         };
     }
 

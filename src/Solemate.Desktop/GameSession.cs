@@ -1,34 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Content;
+using Solemate.Desktop.Art;
+using Solemate.Desktop.Audio;
+using Solemate.Desktop.Input;
+using Solemate.Desktop.Rendering;
+using Solemate.Platform;
+
 namespace Solemate.Desktop;
 
 /// <summary>
-/// The seam between the desktop host and the game: the host owns the window, the clock and the
-/// frame; the session owns everything the player sees and does.
+/// The game itself behind the host's seam: the real services, the scene built from the content and stepped
+/// through a scene host, pointer and keyboard input, and the renderer.
 /// </summary>
-/// <remarks>
-/// <see cref="Draw"/> runs between the host's BeginDrawing and EndDrawing, inside the play area:
-/// the viewport, the scissor rectangle and the 2D projection are already set to it, so
-/// coordinates run from (0, 0) to (width, height) and the mouse position is in the same space.
-/// Raylib's own BeginMode3D takes its aspect ratio from the whole window; use
-/// <see cref="PlayAreaView.BeginMode3D"/> instead. A session that uses a render texture must call
-/// <see cref="PlayAreaView.Restore"/> after EndTextureMode.
-/// </remarks>
-public interface IGameSession
+public sealed class GameSession : IGameSession
 {
-    /// <summary>Advances the game by one fixed step of <paramref name="dt"/> seconds.</summary>
-    void Step(float dt);
+    public const string StoreFileName = "preferences.json";
+    public const string AnalyticsFileName = "analytics.jsonl";
+    public const string MusicClip = "music";
 
-    /// <summary>Draws the current state into the play area of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    void Draw(int width, int height);
+    static readonly Func<KeyboardKey, bool> KeyPressed = static key => Raylib.IsKeyPressed(key);
 
-    /// <summary>The window lost (false) or regained (true) the input focus.</summary>
-    void FocusChanged(bool hasFocus);
+    readonly SessionContext context;
+    readonly StreamDebugLog fileLog, consoleLog;
+    readonly IDebugLog log;
+    readonly SceneHost host;
+    readonly ShakeHaptics haptics = new();
+    readonly DesktopCursor cursor = new();
+    readonly KeyShortcuts shortcuts = new();
+    readonly IAudioOutput audio;
+    readonly RaylibAudioOutput? raylibAudio;
+    readonly LitShader? shader;
+    readonly MeshLibrary? meshes;
+    readonly FontLibrary? fonts;
+    readonly SpriteLibrary? sprites;
+    readonly SceneRenderer? renderer;
+    readonly bool autoPlay;
+    AutoPlayer? player;
+    Scene? playerScene;
+    Vector2 pointer;
+    bool held, pendingPress, inputTaken, shutDown;
 
-    /// <summary>The program is closing: save, then free what the session loaded. Called once, while the window is still open.</summary>
-    void Shutdown();
+    public GameSession(SessionContext context, ContentSet content)
+    {
+        this.context = context;
+        var options = context.Options;
+        // Every line goes to solemate.log; the terminal gets the error lines only, so scripted runs stay quiet.
+        fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
+        consoleLog = new StreamDebugLog(Console.Error, null);
+        log = new TeeDebugLog(fileLog, new ErrorLinesOnly(consoleLog));
+
+        if (context.HasAudio)
+        {
+            var sounds = Sounds();
+            raylibAudio = new RaylibAudioOutput(sounds.Effects, sounds.Loops, sounds.SampleRate, log);
+            audio = raylibAudio;
+        }
+        else audio = SilentAudioOutput.Instance;
+
+        var services = new GameServices
+        {
+            Store = new FileKeyValueStore(Path.Combine(options.DataFolder, StoreFileName), log),
+            Log = log,
+            Analytics = new JsonLinesAnalytics(Path.Combine(options.DataFolder, AnalyticsFileName), log),
+            Haptics = haptics,
+            SaveFiles = new FolderSaveFiles(options.DataFolder),
+            Random = new SystemRandom(),
+            Audio = audio,
+            Cursor = cursor,
+        };
+
+        if (context.HasWindow)
+        {
+            shader = LitShader.Load();
+            // The art's shader paints the box icons at start-up; the scene draws with its own cheaper variant.
+            meshes = new MeshLibrary();
+            fonts = new FontLibrary(log);
+            var iconModels = ShoeModels.Build();
+            sprites = new SpriteLibrary(iconModels, shader, fonts);
+            ShoeModels.Unload(iconModels);
+            renderer = new SceneRenderer(meshes, sprites, fonts, log);
+        }
+
+        var factory = new GameSceneFactory(content, () => services);
+        host = new SceneHost(factory.Build);
+        host.Load(0);
+        autoPlay = options.AutoPlay;
+    }
+
+    /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
+    static GameSounds Sounds() => GameSounds.None;
+
+    public SceneHost Host => host;
+    public ShakeHaptics Haptics => haptics;
+    public DesktopCursor Cursor => cursor;
+
+    public void Step(float dt)
+    {
+        var scene = host.Current;
+        bool pressed = false;
+        if (context.HasWindow)
+        {
+            ReadPointer();
+            // One press per drawn frame, however many steps that frame runs.
+            pressed = pendingPress || (!inputTaken && Raylib.IsMouseButtonPressed(MouseButton.Left));
+            pendingPress = false;
+            bool firstStepOfFrame = !inputTaken;
+            inputTaken = true;
+            bool inside = InsidePlayArea(pointer, scene.ScreenSize);
+            pressed &= inside;
+            scene.Pointer.Set(pointer, held && inside, pressed);
+            if (pressed) scene.QueueTap(pointer);
+            if (firstStepOfFrame && Raylib.GetKeyPressed() != 0) shortcuts.Apply(scene, KeyPressed);
+        }
+
+        if (autoPlay)
+        {
+            // A reload makes a new scene; the player follows it.
+            if (player == null || !ReferenceEquals(playerScene, scene))
+            {
+                player = new AutoPlayer(scene);
+                playerScene = scene;
+            }
+            player.BeforeFrame();
+        }
+
+        haptics.Update(dt);
+        if (scene.MainCamera is { } camera && camera.Alive()) camera.ShakeOffset = haptics.Offset;
+        host.Step(dt);
+        raylibAudio?.Update();
+    }
+
+    static bool InsidePlayArea(Vector2 p, Vector2 size) => p.X >= 0 && p.Y >= 0 && p.X < size.X && p.Y < size.Y;
+
+    void ReadPointer()
+    {
+        // Steps run outside the frame, where the mouse is still in window pixels: move it into the play area.
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var mouse = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        pointer = mouse - new Vector2(area.X, area.Y);
+        held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+    }
+
+    public void Draw(int width, int height)
+    {
+        if (renderer == null || sprites == null) return;
+        // A press that came in a frame without a step is kept for the next step.
+        if (!inputTaken && Raylib.IsMouseButtonPressed(MouseButton.Left)) pendingPress = true;
+        inputTaken = false;
+        var mouse = Raylib.GetMousePosition(); // the host has put the play area's offset on the mouse
+        renderer.Draw(host.Current, width, height, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        cursor.Draw(sprites, mouse, width, height, context.HasWindow);
+    }
+
+    public void FocusChanged(bool hasFocus) => host.SetFocus(hasFocus);
+
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        host.Shutdown();
+        renderer?.Dispose();
+        sprites?.Dispose();
+        fonts?.Dispose();
+        meshes?.Dispose();
+        shader?.Dispose();
+        raylibAudio?.Dispose();
+        fileLog.Dispose();
+        consoleLog.Dispose();
+    }
 }
 
-/// <summary>What the host knows when it creates the session.</summary>
-/// <param name="Options">The parsed command line, with the data and content folders.</param>
-/// <param name="HasWindow">False in a headless run: the session must not touch the graphics library.</param>
-/// <param name="HasAudio">True only when an audio device opened; otherwise load and play no sound.</param>
-public sealed record SessionContext(DesktopOptions Options, bool HasWindow, bool HasAudio);
+/// <summary>Passes on error lines and drops plain ones.</summary>
+sealed class ErrorLinesOnly(IDebugLog inner) : IDebugLog
+{
+    public void Log(string line) { }
+    public void Error(string line) => inner.Error(line);
+}

@@ -1,3 +1,5 @@
+using Solemate.Content;
+
 namespace Solemate.Desktop;
 
 public static class Program
@@ -34,11 +36,23 @@ public static class Program
             return ExitOk;
         }
 
+        ContentSet content;
+        try
+        {
+            // Checked whole before any window opens: bad designer data never starts a half-built game.
+            content = ContentLoader.Load(options.ContentFolder);
+        }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine($"solemate: {line.TrimEnd('\r')}");
+            return ExitError;
+        }
+
         using var stop = new StopRequest();
         try
         {
             Directory.CreateDirectory(options.DataFolder);
-            new DesktopHost(options, context => new DemoSession(context)).Run(stop.Token);
+            new DesktopHost(options, context => new GameSession(context, content)).Run(stop.Token);
             return ExitOk;
         }
         catch (StartupException e)

@@ -146,6 +146,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var data = root.AddComponent<GameDataBase>();
             var levelManager = root.AddComponent<LevelManager>(m => { m.themeManager = themeManager; m.matchLevel = game.startStage; });
             var tutorial = root.AddComponent<TutorialManager>();
+            root.AddComponent<CustomCursor>(c => { c.cursorTexture = new Sprite("cursor"); c.hotSpot = new Vector2(32f, 32f); });
             registry = root.AddComponent<GameRegistry>(r =>
             {
                 r.canVibrate = game.canVibrate;
@@ -330,15 +331,15 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             }
             registry.levelUIElement = band.AddComponent<LevelUIElement>(l => { l.levelText = levelText; l.levelIndicators = indicators; });
 
-            var coins = UiBuilder.Rect(band, "Coins", UiBuilder.TopRight, new Vector2(-92f, -40f), new Vector2(150f, 48f));
-            var coinIcon = UiBuilder.Rect(coins, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(36f, 36f));
+            var coins = UiBuilder.Rect(band, "Coins", UiBuilder.TopRight, new Vector2(-20f, -36f), new Vector2(150f, 48f));
+            var coinIcon = UiBuilder.Rect(coins, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(36f, 36f));
             UiBuilder.Image(coinIcon, Color.White, new Sprite("icon-coin"), raycastTarget: false);
-            var coinTextObject = UiBuilder.Rect(coins, "Coin Text", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(110f, 44f));
+            var coinTextObject = UiBuilder.Rect(coins, "Coin Text", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(110f, 44f));
             var coinText = UiBuilder.Text(coinTextObject, "$ " + CurrencyManager.GeneralNumber(hud.coinStart), 28f, text, TextAlign.Left);
             canvas.AddComponent<CurrencyManager>(c => c.goldCurrencyText = coinText);
 
-            var matches = UiBuilder.Rect(band, "Matches", UiBuilder.TopRight, new Vector2(-92f, -88f), new Vector2(150f, 30f));
-            var matchesCaption = UiBuilder.Rect(matches, "Caption", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(90f, 28f));
+            var matches = UiBuilder.Rect(band, "Matches", UiBuilder.TopRight, new Vector2(-20f, -84f), new Vector2(150f, 30f));
+            var matchesCaption = UiBuilder.Rect(matches, "Caption", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(90f, 28f));
             UiBuilder.Text(matchesCaption, "matches", 20f, new Color(text.R, text.G, text.B, 0.7f), TextAlign.Left);
             var matchesNumber = UiBuilder.Rect(matches, "Count", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(40f, 30f));
             var matchesText = UiBuilder.Text(matchesNumber, "0", 26f, text);
@@ -357,7 +358,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
 
         void BuildCutterCounter(SceneObject band)
         {
-            var o = UiBuilder.Rect(band, "Cutters", UiBuilder.TopRight, new Vector2(-92f, -136f), new Vector2(150f, 36f));
+            var o = UiBuilder.Rect(band, "Cutters", UiBuilder.TopRight, new Vector2(-20f, -130f), new Vector2(150f, 36f));
             var group = o.AddComponent<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksInput = false; g.Interactable = false; });
             var label = UiBuilder.Rect(o, "Count", UiBuilder.Center, Vector2.Zero, new Vector2(150f, 36f));
             UiBuilder.Text(label, "0", 24f, hud.textColor);

@@ -1,6 +1,6 @@
 namespace Solemate.Platform;
 
-/// <summary>The platform services a scene reaches: store, log, analytics, haptics, save files, random numbers, audio.</summary>
+/// <summary>The platform services a scene reaches: store, log, analytics, haptics, save files, random numbers, audio, the pointer image.</summary>
 public sealed class GameServices
 {
     public required IKeyValueStore Store { get; init; }
@@ -10,4 +10,6 @@ public sealed class GameServices
     public required ISaveFiles SaveFiles { get; init; }
     public required IRandom Random { get; init; }
     public required IAudioOutput Audio { get; init; }
+    /// <summary>Optional: hosts without a pointer image of their own leave the no-op in place.</summary>
+    public ICursor Cursor { get; init; } = NullCursor.Instance;
 }

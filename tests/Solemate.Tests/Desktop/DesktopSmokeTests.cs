@@ -76,6 +76,25 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
     }
 
     [Fact]
+    public async Task Bad_content_stops_the_program_before_any_window_with_its_faults_and_no_stack_trace()
+    {
+        var content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "game.json"), "{ \"levels\": [ }");
+
+        // With a display given, the window would open if the content were not checked first.
+        var run = await DesktopProgram.RunAsync(":no-such-display", "--screenshot", Path.Combine(_folder, "shot.png"), "--content", content, "--data-dir", _folder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.NotEmpty(run.ErrorLines);
+        Assert.All(run.ErrorLines, line => Assert.StartsWith("solemate: ", line));
+        Assert.Contains("game.json", run.Errors);
+        Assert.DoesNotContain("   at ", run.Errors);
+        Assert.DoesNotContain("Exception", run.Errors);
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
     public async Task Without_a_display_a_window_run_exits_1_with_one_line()
     {
         var run = await DesktopProgram.RunAsync(null, "--screenshot", Path.Combine(_folder, "shot.png"), "--data-dir", _folder);

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Solemate.Platform;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>
+/// TrueType fonts found through fontconfig, loaded at a few pixel sizes so text stays crisp from a small
+/// label to a title; Raylib's built-in font when none is found.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>Pixel sizes loaded on first use; text draws with the smallest one at least as big as asked, scaled down.</summary>
+    static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112, 160];
+    const float Spacing = 0f;
+
+    readonly string? boldFile, regularFile;
+    readonly Font?[] bold = new Font?[Sizes.Length];
+    readonly Font?[] regular = new Font?[Sizes.Length];
+    readonly int[] codepoints;
+    readonly IDebugLog log;
+
+    public FontLibrary(IDebugLog log)
+    {
+        this.log = log;
+        boldFile = FindFont("sans:bold");
+        regularFile = FindFont("sans") ?? boldFile;
+        if (boldFile is null) log.Log("no TrueType font found (fc-match); text uses the built-in font");
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(['×', '…', '•', '–', '—', '’', '“', '”', '€', '✓']);
+        codepoints = list.ToArray();
+    }
+
+    public bool HasTrueType => boldFile is not null;
+
+    /// <summary>The font to draw <paramref name="pixelSize"/> text with.</summary>
+    public Font Get(float pixelSize, bool isBold = true)
+    {
+        var file = isBold ? boldFile : regularFile;
+        if (file is null) return Raylib.GetFontDefault();
+        var cache = isBold ? bold : regular;
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize) i++;
+        if (cache[i] is { } font) return font;
+
+        var loaded = Raylib.LoadFontEx(file, Sizes[i], codepoints, codepoints.Length);
+        if (loaded.Texture.Id == 0)
+        {
+            log.Error($"could not load the font {file}; text uses the built-in font");
+            loaded = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref loaded.Texture);
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+        }
+        cache[i] = loaded;
+        return loaded;
+    }
+
+    public static float SpacingFor(float pixelSize) => Spacing * pixelSize;
+
+    /// <summary>Width and height of a text at a pixel size, newlines included.</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<byte> utf8Z, float pixelSize, bool isBold = true)
+    {
+        var font = Get(pixelSize, isBold);
+        fixed (byte* p = utf8Z) return Raylib.MeasureTextEx(font, (sbyte*)p, pixelSize, SpacingFor(pixelSize));
+    }
+
+    public unsafe void Draw(ReadOnlySpan<byte> utf8Z, Vector2 position, float pixelSize, Raylib_cs.Color color, bool isBold = true)
+    {
+        var font = Get(pixelSize, isBold);
+        fixed (byte* p = utf8Z) Raylib.DrawTextEx(font, (sbyte*)p, position, pixelSize, SpacingFor(pixelSize), color);
+    }
+
+    /// <summary>A zero-terminated UTF-8 copy of a string, as Raylib's text calls take it.</summary>
+    public static byte[] ToUtf8Z(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        return bytes;
+    }
+
+    static string? FindFont(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match", [pattern, "file"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var process = Process.Start(start);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(3000);
+            // fc-match prints ":file=/path/to/font.ttf".
+            var at = output.IndexOf("file=", StringComparison.Ordinal);
+            if (at < 0) return null;
+            var path = output[(at + 5)..].Trim();
+            return File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        var def = Raylib.GetFontDefault().Texture.Id;
+        foreach (var cache in new[] { bold, regular })
+            for (int i = 0; i < cache.Length; i++)
+            {
+                if (cache[i] is { } f && f.Texture.Id != def) Raylib.UnloadFont(f);
+                cache[i] = null;
+            }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Desktop.Art;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>The mesh ids the game's templates and scene data name.</summary>
+public static class MeshIds
+{
+    public const int ShoeCount = 10;
+    public const string ShoePrefix = "shoe-";
+    public const string BoxBody = "box-body";
+    public const string BoxLid = "box-lid";
+    public const string ShelfMain = "shelf-main";
+    public const string ShelfBack = "shelf-back";
+    public const string ShelfStage = "shelf-stage";
+    public const string Tray = "tray";
+    public const string SlotMark = "slot-mark";
+    public const string Padlock = "padlock";
+    public const string Cutter = "cutter";
+    public const string Coin = "coin";
+
+    public static string Shoe(int index) => ShoePrefix + index.ToString(CultureInfo.InvariantCulture);
+
+    public static IReadOnlyList<string> All { get; } = BuildAll();
+
+    static string[] BuildAll()
+    {
+        var ids = new List<string>();
+        for (int i = 0; i < ShoeCount; i++) ids.Add(Shoe(i));
+        ids.AddRange([BoxBody, BoxLid, ShelfMain, ShelfBack, ShelfStage, Tray, SlotMark, Padlock, Cutter, Coin]);
+        return ids.ToArray();
+    }
+}
+
+/// <summary>
+/// What one mesh id draws: coloured parts, a fix-up from the art's own frame into the frame the templates
+/// assume, and an optional soft contact shadow in that frame.
+/// </summary>
+public sealed class MeshEntry(IReadOnlyList<ShoePart> parts, Matrix4x4 local, bool useMaterialOnly, Vector3 shadowCenter, Vector2 shadowRadii)
+{
+    public IReadOnlyList<ShoePart> Parts { get; } = parts;
+    /// <summary>Applied before the object's world matrix (row vectors).</summary>
+    public Matrix4x4 Local { get; } = local;
+    /// <summary>Parts drawn white so the material's colour alone decides (shelves, boxes).</summary>
+    public bool UseMaterialOnly { get; } = useMaterialOnly;
+    /// <summary>In the object's own frame (after <see cref="Local"/>), like the radii.</summary>
+    public Vector3 ShadowCenter { get; } = shadowCenter;
+    /// <summary>Half-sizes of the shadow ellipse along x and z; zero draws none.</summary>
+    public Vector2 ShadowRadii { get; } = shadowRadii;
+    public bool HasShadow => ShadowRadii.X > 0f;
+}
+
+/// <summary>
+/// The one table from mesh ids to the art's meshes. Frames the templates assume: a shoe stands on y = 0 with
+/// its toe along +z; the box body is a unit cube around its origin, front toward -z, with the lid hinged at
+/// its top back edge (0, 0.5, 0.5); a shelf's origin is the front edge of its stage top, the cubby reaching
+/// back along +z; the tray's origin is the line of slot positions, pairs standing just behind it.
+/// </summary>
+public sealed class MeshLibrary : IDisposable
+{
+    public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
+    public const float ShoeScale = 1.1f;
+    public const float ShoeSplay = 0.14f;
+    /// <summary>Grid cell, in metres, the shoes are simplified to: finer than a pixel where they are seen.</summary>
+    public const float ShoeDetail = 0.007f;
+    public const int TraySlots = 4;
+    public const float TraySpacing = 0.38f;
+
+    readonly Dictionary<string, MeshEntry> entries = new(StringComparer.Ordinal);
+    readonly List<ArtModel> models = new();
+    readonly List<Mesh> meshes = new();
+
+    public MeshLibrary()
+    {
+        var shoes = new List<ShoeModel>();
+        foreach (var data in ShoeModels.BuildData())
+        {
+            var parts = new List<ShoePart>();
+            for (int p = 0; p < data.Parts.Count; p++)
+                parts.Add(new ShoePart(MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeDetail).Upload(), data.Parts[p].Color));
+            shoes.Add(new ShoeModel(data.Name, parts));
+        }
+        models.AddRange(shoes);
+        // The pair puts its unmirrored shoe on the right; drawn as a left foot turned toe-first to the camera and
+        // splayed a little, the two shoes show their fronts and their arches face each other.
+        var shoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
+        for (int i = 0; i < MeshIds.ShoeCount; i++)
+        {
+            var model = shoes[i % shoes.Count];
+            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.002f, 0f), new Vector2(0.07f, 0.16f));
+        }
+
+        var white = new Color(255, 255, 255, 255);
+        var box = SceneMeshes.ShoeBox().Upload();
+        Track(box.Base, box.Lid, box.Label);
+        var boxScale = Matrix4x4.CreateScale(1f / box.Size.X, 1f / box.Size.Y, 1f / box.Size.Z);
+        entries[MeshIds.BoxBody] = new MeshEntry([new ShoePart(box.Base, white)],
+            Matrix4x4.CreateTranslation(0f, -box.Size.Y / 2f, 0f) * boxScale, true, new Vector3(0f, -0.495f, 0f), new Vector2(0.62f, 0.6f));
+        // The art hinges its lid a little under the top edge; the templates hinge it on the edge itself.
+        entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, white)],
+            Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
+
+        var cubby = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f).Upload();
+        Track(cubby.Body, cubby.Back, cubby.Stage);
+        var shelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
+        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(cubby.Body, white)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(cubby.Back, white)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(cubby.Stage, white)], shelfLocal, true, default, default);
+
+        // The tray body is one unit wide: the scene stretches it along x to its row of slots.
+        var tray = SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Upload();
+        Track(tray.Mat, tray.Marks);
+        var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
+        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(tray.Mat, white)], trayLocal, true, default, default);
+        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
+        var markMesh = mark.Marks.Upload();
+        Track(markMesh);
+        entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
+
+        // The padlock hangs in front of its shelf around its own middle.
+        AddModel(MeshIds.Padlock, SceneMeshes.Padlock().Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
+        AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
+    }
+
+    public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
+
+    void AddModel(string id, ArtModel model, Matrix4x4 local, Vector2 shadow)
+    {
+        models.Add(model);
+        entries[id] = new MeshEntry(model.Parts, local, false, new Vector3(0f, 0.002f, 0f), shadow);
+    }
+
+    void Track(params Mesh[] list) => meshes.AddRange(list);
+
+    public void Dispose()
+    {
+        foreach (var m in models) m.Unload();
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        models.Clear();
+        meshes.Clear();
+        entries.Clear();
+    }
+}

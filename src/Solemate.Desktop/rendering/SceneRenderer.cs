@@ -1,0 +1,322 @@
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Desktop.Art;
+using Solemate.Platform;
+using GameCamera = Solemate.Platform.Camera;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene each frame: lit meshes, contact shadows, sprites, trails and particle bursts in 3D, then
+/// world text and the user-interface canvases on top. It walks the graph once per frame, keeps what it
+/// needs between frames in tables keyed by component, and reuses its lists, so a frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly struct MeshItem(MeshRenderer renderer, Matrix4x4 world)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Matrix4x4 World = world;
+    }
+
+    readonly struct SpriteItem(SpriteRenderer renderer, Matrix4x4 world)
+    {
+        public readonly SpriteRenderer Renderer = renderer;
+        public readonly Matrix4x4 World = world;
+    }
+
+    readonly struct TextItem(WorldText text, Vector3 position)
+    {
+        public readonly WorldText Text = text;
+        public readonly Vector3 Position = position;
+    }
+
+    readonly MeshLibrary meshes;
+    readonly SpriteLibrary sprites;
+    readonly FontLibrary fonts;
+    readonly SceneShader shader = new();
+    readonly MissingAssets missing;
+    readonly UiRenderer ui;
+    readonly TrailRibbons trails = new();
+    readonly ParticleBursts particles = new();
+    readonly Dictionary<ParticleEffect, int> playCounts = new();
+    readonly Dictionary<WorldText, TextLayout> worldTexts = new();
+    readonly List<ParticleEffect> staleEffects = new();
+    readonly List<WorldText> staleTexts = new();
+    readonly List<MeshItem> meshItems = new();
+    readonly List<SpriteItem> spriteItems = new();
+    readonly List<TextItem> textItems = new();
+    readonly List<Canvas> canvases = new();
+    readonly Mesh quad, shadowDisc;
+    RMaterial litMaterial, flatMaterial;
+    Scene? lastScene;
+    double lastTime;
+    long frame;
+
+    public SceneRenderer(MeshLibrary meshes, SpriteLibrary sprites, FontLibrary fonts, IDebugLog log)
+    {
+        this.meshes = meshes;
+        this.sprites = sprites;
+        this.fonts = fonts;
+        missing = new MissingAssets(log);
+        ui = new UiRenderer(sprites, fonts, missing);
+        if (!this.shader.IsValid) log.Error("the scene shader did not compile; meshes draw unlit");
+        litMaterial = this.shader.CreateMaterial();
+        flatMaterial = Raylib.LoadMaterialDefault();
+        quad = BuildQuad().Upload();
+        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.34f).Upload();
+    }
+
+    /// <summary>A unit quad facing -z (the camera side), texture v running down.</summary>
+    static MeshData BuildQuad()
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        var white = new RColor(255, 255, 255, 255);
+        int a = m.AddVertex(new Vector3(-0.5f, 0.5f, 0f), n, white, new Vector2(0, 0));
+        int b = m.AddVertex(new Vector3(0.5f, 0.5f, 0f), n, white, new Vector2(1, 0));
+        int c = m.AddVertex(new Vector3(0.5f, -0.5f, 0f), n, white, new Vector2(1, 1));
+        int d = m.AddVertex(new Vector3(-0.5f, -0.5f, 0f), n, white, new Vector2(0, 1));
+        m.AddTriangle(a, b, c);
+        m.AddTriangle(a, c, d);
+        return m;
+    }
+
+    /// <summary>Particles alive now, for checks.</summary>
+    public int ParticleCount => particles.Count;
+
+    /// <summary>Draws the scene into the play area of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(Scene scene, int width, int height, Vector2 pointer, bool pointerHeld)
+    {
+        frame++;
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            // A reload starts a fresh scene: nothing of the old one may linger.
+            lastScene = scene;
+            lastTime = scene.Time;
+            particles.Clear();
+            trails.Clear();
+            playCounts.Clear();
+            worldTexts.Clear();
+        }
+        float dt = (float)Math.Clamp(scene.Time - lastTime, 0.0, 0.1);
+        lastTime = scene.Time;
+        var screen = new Vector2(width, height);
+        scene.ScreenSize = screen;
+
+        meshItems.Clear();
+        spriteItems.Clear();
+        textItems.Clear();
+        canvases.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, scene);
+        particles.Update(dt);
+
+        var camera = scene.MainCamera;
+        if (camera != null && camera.IsActiveAndEnabled)
+        {
+            camera.Aspect = width / (float)height;
+            Raylib.ClearBackground(Colors.Opaque(camera.BackgroundColor));
+            Draw3D(camera, scene);
+            DrawWorldTexts(camera, screen);
+        }
+        else Raylib.ClearBackground(new RColor(240, 236, 230, 255));
+
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++) ui.Draw(canvases[i], screen, pointer, pointerHeld);
+        ui.EndFrame();
+        if (frame % 120 == 0) ForgetDestroyed();
+    }
+
+    void Visit(SceneObject o, Matrix4x4 parentWorld, Scene scene)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var world = o.LocalMatrix * parentWorld;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas canvas:
+                    canvases.Add(canvas);
+                    return; // the canvas draws its own subtree, in 2D
+                case MeshRenderer mesh:
+                    meshItems.Add(new MeshItem(mesh, world));
+                    break;
+                case SpriteRenderer sprite:
+                    spriteItems.Add(new SpriteItem(sprite, world));
+                    break;
+                case WorldText text:
+                    textItems.Add(new TextItem(text, world.Translation));
+                    break;
+                case TrailRenderer trail:
+                    trails.Record(trail, GameFrame.ToRaylib(world.Translation), scene.Time, frame);
+                    break;
+                case ParticleEffect effect:
+                    CheckBurst(effect, world.Translation, scene.Time);
+                    break;
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), world, scene);
+    }
+
+    void CheckBurst(ParticleEffect effect, Vector3 position, double now)
+    {
+        bool seen = playCounts.TryGetValue(effect, out var last);
+        if (seen && effect.PlayCount == last) return;
+        playCounts[effect] = effect.PlayCount;
+        // An effect first seen after it played still shows the rest of its burst, unless that is over.
+        if (!seen && (effect.PlayCount == 0 || now - effect.LastPlayTime > effect.Duration)) return;
+        if (!ParticleBursts.TryStyle(effect.Kind, out var style)) missing.Sprite("particle kind " + effect.Kind);
+        particles.Burst(style, GameFrame.ToRaylib(position), Colors.ToRaylib(effect.Color));
+    }
+
+    void Draw3D(GameCamera camera, Scene scene)
+    {
+        var rayCamera = GameFrame.ToRaylib(camera);
+        PlayAreaView.BeginMode3D(rayCamera);
+
+        for (int i = 0; i < meshItems.Count; i++) DrawMesh(meshItems[i]);
+
+        // Soft shadows lie on what is already drawn; they must not hide each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < meshItems.Count; i++) DrawShadow(meshItems[i]);
+        for (int i = 0; i < spriteItems.Count; i++) DrawSprite(spriteItems[i]);
+        trails.Draw(rayCamera.Position, scene.Time, frame);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        var forward = Vector3.Normalize(rayCamera.Target - rayCamera.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, rayCamera.Up));
+        var up = Vector3.Cross(right, forward);
+        sprites.TryGet(SpriteNames.FxDot, out var dot);
+        sprites.TryGet(SpriteNames.FxStar, out var star);
+        particles.Draw(right, up, dot.Id, star.Id);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    unsafe void DrawMesh(in MeshItem item)
+    {
+        var renderer = item.Renderer;
+        if (!meshes.TryGet(renderer.MeshId, out var entry))
+        {
+            if (renderer.MeshId.Length > 0) missing.Mesh(renderer.MeshId);
+            return;
+        }
+        var material = renderer.DrawMaterial;
+        var tint = material == null ? new RColor(255, 255, 255, 255) : Colors.Opaque(material.Color);
+        var gameWorld = entry.Local * item.World;
+        // A mirrored shoe (negative x scale) meets the z flip and turns its faces around; cull the other side then.
+        bool flips = GameFrame.FlipsWinding(gameWorld);
+        if (flips) Rlgl.SetCullFace(0);
+        var m = GameFrame.ToRaylib(gameWorld);
+        var parts = entry.Parts;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = entry.UseMaterialOnly ? tint : ArtMath.Multiply(part.Color, tint);
+            Raylib.DrawMesh(part.Mesh, litMaterial, m);
+        }
+        if (flips) Rlgl.SetCullFace(1);
+    }
+
+    unsafe void DrawShadow(in MeshItem item)
+    {
+        if (!meshes.TryGet(item.Renderer.MeshId, out var entry) || !entry.HasShadow) return;
+        var local = Matrix4x4.CreateScale(entry.ShadowRadii.X, 1f, entry.ShadowRadii.Y) * Matrix4x4.CreateTranslation(entry.ShadowCenter);
+        var gameWorld = local * item.World;
+        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(40, 30, 40, 255);
+        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawMesh(shadowDisc, flatMaterial, GameFrame.ToRaylib(gameWorld));
+    }
+
+    unsafe void DrawSprite(in SpriteItem item)
+    {
+        var sprite = item.Renderer.Sprite;
+        if (sprite == null) return;
+        if (!sprites.TryGet(sprite.Name, out var texture))
+        {
+            missing.Sprite(sprite.Name);
+            return;
+        }
+        var size = item.Renderer.Size;
+        var gameWorld = Matrix4x4.CreateScale(size.X, size.Y, 1f) * item.World;
+        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(item.Renderer.Color);
+        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Raylib.DrawMesh(quad, flatMaterial, GameFrame.ToRaylib(gameWorld));
+    }
+
+    void DrawWorldTexts(GameCamera camera, Vector2 screen)
+    {
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        for (int i = 0; i < textItems.Count; i++)
+        {
+            var item = textItems[i];
+            var text = item.Text;
+            if (string.IsNullOrEmpty(text.Text)) continue;
+            var viewport = camera.WorldToViewportPoint(item.Position);
+            if (viewport.Z <= camera.NearClip) continue;
+            float pixelSize = text.Size * screen.Y / (2f * viewport.Z * tanHalf);
+            if (pixelSize < 4f) continue;
+            if (!worldTexts.TryGetValue(text, out var layout))
+            {
+                layout = new TextLayout();
+                worldTexts[text] = layout;
+            }
+            layout.Update(fonts, text.Text, pixelSize, 0f);
+            var center = new Vector2(viewport.X * screen.X, (1f - viewport.Y) * screen.Y);
+            float y = center.Y - layout.Size.Y / 2f;
+            var color = Colors.ToRaylib(text.Color);
+            var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A / 4));
+            for (int l = 0; l < layout.LineCount; l++)
+            {
+                var at = new Vector2(MathF.Round(center.X - layout.LineWidth(l) / 2f), MathF.Round(y));
+                fonts.Draw(layout.Line(l), at + new Vector2(0, MathF.Max(1f, pixelSize * 0.05f)), pixelSize, shadow);
+                fonts.Draw(layout.Line(l), at, pixelSize, color);
+                y += layout.LineHeight;
+            }
+        }
+    }
+
+    void SortCanvases()
+    {
+        // Insertion sort: stable (equal orders keep graph order) and free of allocation.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    void ForgetDestroyed()
+    {
+        staleEffects.Clear();
+        foreach (var effect in playCounts.Keys)
+            if (effect.IsDestroyed) staleEffects.Add(effect);
+        for (int i = 0; i < staleEffects.Count; i++) playCounts.Remove(staleEffects[i]);
+        staleTexts.Clear();
+        foreach (var text in worldTexts.Keys)
+            if (text.IsDestroyed) staleTexts.Add(text);
+        for (int i = 0; i < staleTexts.Count; i++) worldTexts.Remove(staleTexts[i]);
+    }
+
+    public void Dispose()
+    {
+        shader.Dispose();
+        Raylib.UnloadMesh(quad);
+        Raylib.UnloadMesh(shadowDisc);
+    }
+}

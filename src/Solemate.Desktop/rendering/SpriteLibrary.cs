@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Desktop.Art;
+using Solemate.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>The sprite names the game's data uses, and the ones the desktop program makes for itself.</summary>
+public static class SpriteNames
+{
+    public const string ShoeIconPrefix = "shoe-icon-";
+    public const string Settings = "icon-settings";
+    public const string Coin = "icon-coin";
+    public const string Pill = "pill";
+    public const string Panel = "panel";
+    public const string PromptGreat = "prompt-great";
+    public const string PromptSuper = "prompt-super";
+    public const string PromptWow = "prompt-wow";
+    /// <summary>The pointer image the desktop draws when the scene names none it knows.</summary>
+    public const string Cursor = "cursor";
+    public const string FxDot = "fx-dot";
+    public const string FxStar = "fx-star";
+
+    public static string ShoeIcon(int index) => ShoeIconPrefix + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sprites drawn in code at start-up (the shoe icons come from the shoe models).</summary>
+    public static IReadOnlyList<string> Procedural { get; } = [Settings, Coin, Pill, Panel, PromptGreat, PromptSuper, PromptWow, Cursor, FxDot, FxStar];
+
+    /// <summary>Every name the library answers to.</summary>
+    public static IReadOnlyList<string> All { get; } = BuildAll();
+
+    /// <summary>Names drawn as vector shapes on the canvas instead of stretched textures, so corners stay round at any size.</summary>
+    public static bool IsShape(string name) => name == Pill || name == Panel;
+
+    static string[] BuildAll()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < MeshIds.ShoeCount; i++) names.Add(ShoeIcon(i));
+        names.AddRange(Procedural);
+        return names.ToArray();
+    }
+}
+
+/// <summary>Textures by sprite name: the shoe icons rendered from the models and the sprites painted in code.</summary>
+public sealed class SpriteLibrary : IDisposable
+{
+    readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+
+    /// <param name="shoes">The shoe models at full detail, in model order, for the box icons.</param>
+    public SpriteLibrary(IReadOnlyList<ShoeModel> shoes, LitShader shader, FontLibrary fonts)
+    {
+        var icons = IconRenderer.RenderIcons(shoes, shader, 128);
+        for (int i = 0; i < MeshIds.ShoeCount; i++)
+        {
+            var tex = icons[i % icons.Length];
+            if (i < icons.Length) Smooth(ref tex);
+            textures[SpriteNames.ShoeIcon(i)] = tex;
+        }
+        for (int i = MeshIds.ShoeCount; i < icons.Length; i++) Raylib.UnloadTexture(icons[i]);
+
+        Add(SpriteNames.Settings, PaintGear());
+        Add(SpriteNames.Coin, PaintCoin());
+        Add(SpriteNames.Pill, PaintPill());
+        Add(SpriteNames.Panel, PaintPanel());
+        Add(SpriteNames.Cursor, PaintCursor());
+        Add(SpriteNames.FxDot, PaintDot());
+        Add(SpriteNames.FxStar, PaintSparkle());
+        textures[SpriteNames.PromptGreat] = PromptBadge.Render(fonts, "Great!", new RColor(255, 176, 59, 255), new RColor(255, 120, 80, 255));
+        textures[SpriteNames.PromptSuper] = PromptBadge.Render(fonts, "Super!", new RColor(92, 200, 255, 255), new RColor(120, 110, 255, 255));
+        textures[SpriteNames.PromptWow] = PromptBadge.Render(fonts, "Wow!", new RColor(255, 110, 170, 255), new RColor(190, 90, 255, 255));
+    }
+
+    public bool TryGet(string name, out Texture2D texture) => textures.TryGetValue(name, out texture);
+
+    void Add(string name, SpritePainter painter)
+    {
+        painter.BleedEdges();
+        var tex = Upload(painter);
+        Smooth(ref tex);
+        textures[name] = tex;
+    }
+
+    static void Smooth(ref Texture2D tex)
+    {
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+    }
+
+    public static unsafe Texture2D Upload(SpritePainter painter)
+    {
+        var image = Raylib.GenImageColor(painter.Width, painter.Height, new RColor(0, 0, 0, 0));
+        var data = (RColor*)image.Data;
+        var px = painter.Pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = Vector4.Clamp(px[i], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+            data[i] = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    static Vector4 Rgba(int r, int g, int b, float a = 1f) => new(r / 255f, g / 255f, b / 255f, a);
+
+    static SpritePainter PaintGear()
+    {
+        var p = new SpritePainter(128, 128);
+        var c = new Vector2(64, 64);
+        p.Fill(q => SpritePainter.Gear(q, c + new Vector2(0, 3), 58, 46, 0, 8), Rgba(0, 0, 0, 0.18f), 3f);
+        p.Fill(q => SpritePainter.Gear(q, c, 58, 46, 19, 8), Rgba(255, 255, 255));
+        return p;
+    }
+
+    static SpritePainter PaintCoin()
+    {
+        var p = new SpritePainter(128, 128);
+        var c = new Vector2(64, 64);
+        p.Fill(q => SpritePainter.Circle(q, c + new Vector2(0, 4), 58), Rgba(196, 120, 20));
+        p.Fill(q => SpritePainter.Circle(q, c, 58), q => Vector4.Lerp(Rgba(255, 226, 110), Rgba(246, 170, 40), q.Y / 128f));
+        p.Fill(q => SpritePainter.Ring(q, c, 44, 3.5f), Rgba(214, 140, 24, 0.9f));
+        p.Fill(q => SpritePainter.Star(q, c, 30, 0.48f, 5), Rgba(255, 246, 196));
+        p.Fill(q => SpritePainter.Circle(q, c + new Vector2(-24, -26), 9), Rgba(255, 255, 255, 0.55f), 6f);
+        return p;
+    }
+
+    static SpritePainter PaintPill()
+    {
+        var p = new SpritePainter(96, 48);
+        p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(48, 24), new Vector2(46, 22), 22), Rgba(255, 255, 255));
+        return p;
+    }
+
+    static SpritePainter PaintPanel()
+    {
+        var p = new SpritePainter(128, 128);
+        p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64, 68), new Vector2(58, 56), 26), Rgba(0, 0, 0, 0.2f), 6f);
+        p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64, 62), new Vector2(58, 56), 26), Rgba(255, 255, 255));
+        return p;
+    }
+
+    static SpritePainter PaintCursor()
+    {
+        // A soft ring with a dot: reads on every theme colour and marks the exact point.
+        var p = new SpritePainter(64, 64);
+        var c = new Vector2(32, 32);
+        p.Fill(q => SpritePainter.Ring(q, c, 20, 5.5f), Rgba(40, 36, 60, 0.45f), 2.5f);
+        p.Fill(q => SpritePainter.Ring(q, c, 20, 3.2f), Rgba(255, 255, 255, 0.95f));
+        p.Fill(q => SpritePainter.Circle(q, c, 5.5f), Rgba(40, 36, 60, 0.5f), 2f);
+        p.Fill(q => SpritePainter.Circle(q, c, 3.5f), Rgba(255, 255, 255));
+        return p;
+    }
+
+    static SpritePainter PaintDot()
+    {
+        var p = new SpritePainter(64, 64);
+        var c = new Vector2(32, 32);
+        p.Fill(q => SpritePainter.Circle(q, c, 10), Rgba(255, 255, 255), 22f);
+        return p;
+    }
+
+    static SpritePainter PaintSparkle()
+    {
+        var p = new SpritePainter(64, 64);
+        var c = new Vector2(32, 32);
+        p.Fill(q => SpritePainter.Star(q, c, 30, 0.22f, 4), Rgba(255, 255, 255), 2f);
+        p.Fill(q => SpritePainter.Circle(q, c, 6), Rgba(255, 255, 255), 8f);
+        return p;
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var t in textures.Values)
+            if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}

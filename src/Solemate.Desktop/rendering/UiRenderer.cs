@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Platform;
+using RColor = Raylib_cs.Color;
+using Rect = Solemate.Platform.Rect;
+using Image = Solemate.Platform.Image;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>
+/// Draws user-interface canvases over the 3D picture: rectangles resolved from the canvas's reference
+/// resolution and scaled to the play area, canvas-group alpha multiplied down the tree, images as rounded
+/// rectangles or sprites, text labels laid out once per change.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly SpriteLibrary sprites;
+    readonly FontLibrary fonts;
+    readonly MissingAssets missing;
+    readonly Dictionary<TextLabel, TextLayout> layouts = new();
+    readonly List<TextLabel> stale = new();
+    long frame;
+    float scale, height;
+    Vector2 pointer;
+    bool pointerHeld;
+
+    public UiRenderer(SpriteLibrary sprites, FontLibrary fonts, MissingAssets missing)
+    {
+        this.sprites = sprites;
+        this.fonts = fonts;
+        this.missing = missing;
+    }
+
+    /// <summary>Draws one canvas's subtree into a play area of the given size.</summary>
+    public void Draw(Canvas canvas, Vector2 screenSize, Vector2 pointerPosition, bool held)
+    {
+        scale = canvas.ScaleFor(screenSize);
+        height = screenSize.Y;
+        pointer = pointerPosition;
+        pointerHeld = held;
+        var rect = canvas.CanvasRect(screenSize);
+        Visit(canvas.SceneObject, rect, 1f, Vector2.One, Vector2.Zero);
+    }
+
+    /// <summary>Call once per frame after every canvas, to forget labels that are gone.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        stale.Clear();
+        foreach (var label in layouts.Keys)
+            if (label.IsDestroyed) stale.Add(label);
+        for (int i = 0; i < stale.Count; i++) layouts.Remove(stale[i]);
+    }
+
+    /// <summary>
+    /// Rectangles are laid out unscaled; an object's scale then shrinks or grows it, and its children, about its
+    /// pivot. <paramref name="k"/> and <paramref name="b"/> carry the parents' scaling as p * k + b.
+    /// </summary>
+    void Visit(SceneObject o, Rect parentRect, float alpha, Vector2 k, Vector2 b)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var rect = parentRect;
+        Image? image = null;
+        TextLabel? label = null;
+        Button? button = null;
+        UiRect? uiRect = null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect r: rect = r.Resolve(parentRect); uiRect = r; break;
+                case CanvasGroup g when g.Enabled: alpha *= g.Alpha; break;
+                case Image im when im.Enabled && !im.IsDestroyed: image = im; break;
+                case TextLabel t when t.Enabled && !t.IsDestroyed: label = t; break;
+                case Button bt when bt.Enabled: button = bt; break;
+            }
+        }
+        if (alpha <= 0.004f) return;
+
+        var s = o.LocalScale;
+        if (s != Vector3.One)
+        {
+            if (MathF.Abs(s.X) < 1e-4f || MathF.Abs(s.Y) < 1e-4f) return; // scaled to nothing
+            var pivot = uiRect == null ? rect.Center : new Vector2(rect.X + rect.Width * uiRect.Pivot.X, rect.Y + rect.Height * uiRect.Pivot.Y);
+            var own = new Vector2(s.X, s.Y);
+            b = (pivot - pivot * own) * k + b;
+            k *= own;
+        }
+
+        var px = ToPixels(rect, k, b);
+        if (image != null) DrawImage(image, px, alpha, button);
+        if (label != null) DrawLabel(label, px, alpha, MathF.Abs(k.Y));
+        for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), rect, alpha, k, b);
+    }
+
+    Rectangle ToPixels(Rect r, Vector2 k, Vector2 b)
+    {
+        var min = new Vector2(r.X, r.Y) * k + b;
+        var max = new Vector2(r.X + r.Width, r.Y + r.Height) * k + b;
+        var lo = Vector2.Min(min, max);
+        var hi = Vector2.Max(min, max);
+        return new Rectangle(lo.X * scale, height - hi.Y * scale, (hi.X - lo.X) * scale, (hi.Y - lo.Y) * scale);
+    }
+
+    void DrawImage(Image image, Rectangle px, float alpha, Button? button)
+    {
+        var color = Colors.ToRaylib(image.Color, alpha);
+        if (button != null && button.Interactable && pointerHeld && Raylib.CheckCollisionPointRec(pointer, px))
+            color = Colors.Scale(color, 0.88f);
+        if (color.A == 0 || px.Width <= 0 || px.Height <= 0) return;
+
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            RoundedRect(px, image.CornerRadius * scale, color);
+            return;
+        }
+        switch (sprite.Name)
+        {
+            case SpriteNames.Pill:
+                RoundedRect(px, MathF.Min(px.Width, px.Height) / 2f, color);
+                return;
+            case SpriteNames.Panel:
+                float radius = (image.CornerRadius > 0 ? image.CornerRadius : 28f) * scale;
+                var shadow = new Rectangle(px.X, px.Y + 6f * scale, px.Width, px.Height);
+                RoundedRect(shadow, radius, new RColor((byte)0, (byte)0, (byte)0, (byte)(40 * color.A / 255)));
+                RoundedRect(px, radius, color);
+                return;
+        }
+        if (!sprites.TryGet(sprite.Name, out var texture))
+        {
+            missing.Sprite(sprite.Name);
+            return;
+        }
+        // Keep the picture's aspect inside the rectangle, centred, as a preserved-aspect image does.
+        float aspect = texture.Width / (float)texture.Height;
+        float w = px.Width, h = px.Height;
+        if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        var dest = new Rectangle(px.X + (px.Width - w) / 2f, px.Y + (px.Height - h) / 2f, w, h);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, color);
+    }
+
+    static void RoundedRect(Rectangle r, float radius, RColor color)
+    {
+        float shortSide = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || shortSide <= 1f) { Raylib.DrawRectangleRec(r, color); return; }
+        float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        Raylib.DrawRectangleRounded(r, roundness, 12, color);
+    }
+
+    void DrawLabel(TextLabel label, Rectangle px, float alpha, float textScale)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        var color = Colors.ToRaylib(label.Color, alpha);
+        if (color.A == 0) return;
+        float size = label.FontSize * scale * textScale;
+        if (size < 3f) return;
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            layouts[label] = layout;
+        }
+        layout.Update(fonts, text, size, px.Width);
+
+        float y = px.Y + (px.Height - layout.Size.Y) / 2f;
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            float w = layout.LineWidth(i);
+            float x = label.Align switch
+            {
+                TextAlign.Left => px.X,
+                TextAlign.Right => px.X + px.Width - w,
+                _ => px.X + (px.Width - w) / 2f,
+            };
+            // Whole pixels keep small text sharp.
+            fonts.Draw(layout.Line(i), new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            y += layout.LineHeight;
+        }
+    }
+}
