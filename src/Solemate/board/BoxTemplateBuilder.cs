@@ -18,15 +18,17 @@ public static class BoxTemplateBuilder
         var scene = root.Scene;
         root.LocalScale = data.startScale;
 
-        var bodyObject = scene.CreateObject("Body", root);
+        var model = scene.CreateObject("Model", root);
+        model.LocalScale = data.modelScale;
+        var bodyObject = scene.CreateObject("Body", model);
         bodyObject.AddComponent<MeshRenderer>(r => { r.MeshId = data.bodyMeshId; r.SharedMaterial = body; });
 
-        var lid = scene.CreateObject("Lid", root);
+        var lid = scene.CreateObject("Lid", model);
         lid.LocalPosition = data.lidLocalPosition;
         lid.LocalEulerAngles = data.lidOpenEuler;
         lid.AddComponent<MeshRenderer>(r => { r.MeshId = data.lidMeshId; r.SharedMaterial = body; });
 
-        var iconObject = scene.CreateObject("Icon", root);
+        var iconObject = scene.CreateObject("Icon", model);
         iconObject.LocalPosition = data.iconOffset;
         var icon = iconObject.AddComponent<SpriteRenderer>(s => s.Size = data.iconSize);
 

@@ -8,6 +8,8 @@ public sealed class BoxTemplateData
 {
     public string name { get; set; } = "ItemBox";
     public Vector3 startScale { get; set; } = new(0.3f, 0.45f, 0.45f);
+    /// <summary>Scale of the drawn box (body, lid, icon) inside the root, whose own scale the packing animates.</summary>
+    public Vector3 modelScale { get; set; } = Vector3.One;
     public string bodyMeshId { get; set; } = "box-body";
     public string lidMeshId { get; set; } = "box-lid";
     public Color bodyColor { get; set; } = new(0.78f, 0.58f, 0.35f, 1f);

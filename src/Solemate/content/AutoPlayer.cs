@@ -29,7 +29,8 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     public AutoPlayMode Mode { get; } = mode;
     public Scene Scene => scene;
 
-    double lastAction = double.NegativeInfinity;
+    // The first tap also waits, so the shelves have grown their front objects into view.
+    double lastAction;
 
     public void BeforeFrame()
     {
