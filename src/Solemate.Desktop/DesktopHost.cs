@@ -84,7 +84,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             last = now;
             for (var i = 0; i < steps; i++) session.Step(dt);
 
-            var lastFrame = frame == options.Frames;
+            var lastFrame = frame == options.Frames || (options.ScreenshotWhen is { } moment && session.HasReached(moment));
             DrawFrame(session, lastFrame ? options.ScreenshotPath : null);
             if (lastFrame) break;
 

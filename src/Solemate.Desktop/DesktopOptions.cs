@@ -16,6 +16,17 @@ public enum RunMode
     Bench,
 }
 
+/// <summary>Moments of play a screenshot can wait for.</summary>
+public enum ScreenshotMoment
+{
+    /// <summary>Two shoes are in the air between their pairs.</summary>
+    Swap,
+    /// <summary>The "complete" panel has finished coming in.</summary>
+    Complete,
+    /// <summary>The "fail" panel has finished coming in.</summary>
+    Fail,
+}
+
 /// <summary>A command line the program cannot follow; the message says why, in one line.</summary>
 public sealed class OptionsException(string message) : Exception(message);
 
@@ -35,6 +46,8 @@ public sealed record DesktopOptions
     public const int DefaultHeight = 960;
     /// <summary>Frames drawn before a screenshot when <c>--frames</c> is not given: one second of play.</summary>
     public const int DefaultScreenshotFrames = 60;
+    /// <summary>How long a screenshot waits for its moment of play: two minutes at 60 steps a second.</summary>
+    public const int DefaultMomentFrames = 7200;
     public const int MinWindowSide = 100;
     public const int MaxWindowSide = 8192;
     public const string LogFileName = "solemate.log";
@@ -56,6 +69,10 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>The game plays itself through real taps (solving every stage), for demos and checks.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>With <see cref="AutoPlay"/>: fill the tray with pairs that cannot swap instead of solving.</summary>
+    public bool AutoPlayFails { get; init; }
+    /// <summary>A moment of play at which the screenshot is taken instead of after <see cref="Frames"/> (which then only bounds the wait).</summary>
+    public ScreenshotMoment? ScreenshotWhen { get; init; }
 
     /// <summary>The debug log and crash reports go here.</summary>
     public string LogFile => Path.Combine(DataFolder, LogFileName);
@@ -76,7 +93,8 @@ public sealed record DesktopOptions
         new("--screenshot", "FILE", $"draw some frames (see --frames, default {DefaultScreenshotFrames}), save the last one as a PNG, quit"),
         new("--frames", "N", "quit after N frames; with --headless, after N steps of 1/60 s"),
         new("--headless", null, "no window: step the game at a fixed 1/60 s (until Ctrl+C without --frames)"),
-        new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks"),
+        new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks (--autoplay fail: it loses on purpose)"),
+        new("--screenshot-when", "MOMENT", "with --screenshot: take it at a moment of play, swap, complete or fail, instead of after --frames"),
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
@@ -111,6 +129,8 @@ public sealed record DesktopOptions
         int? frames = null, benchFrames = null, width = null, height = null;
         var headless = false;
         var autoPlay = false;
+        var autoPlayFails = false;
+        ScreenshotMoment? when = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -132,7 +152,12 @@ public sealed record DesktopOptions
             {
                 if (inlineValue is not null) throw new OptionsException($"{arg} takes no value");
                 if (arg == "--help") return new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" };
-                if (arg == "--autoplay") autoPlay = true;
+                if (arg == "--autoplay")
+                {
+                    autoPlay = true;
+                    // An optional word after it says how to play.
+                    if (i + 1 < args.Count && args[i + 1] is "fail" or "solve") autoPlayFails = args[++i] == "fail";
+                }
                 else headless = true;
                 continue;
             }
@@ -151,9 +176,11 @@ public sealed record DesktopOptions
                 case "--content": contentFolder = Folder(arg, value); break;
                 case "--width": width = WindowSide(arg, value); break;
                 case "--height": height = WindowSide(arg, value); break;
+                case "--screenshot-when": when = Moment(value); break;
             }
         }
 
+        if (when is not null && screenshot is null) throw new OptionsException("--screenshot-when goes with --screenshot");
         if (headless && screenshot is not null) throw new OptionsException("--screenshot needs a window and cannot go with --headless");
         if (benchFrames is not null && (headless || screenshot is not null || frames is not null))
             throw new OptionsException("--bench-frames goes alone; leave out --headless, --screenshot and --frames");
@@ -170,13 +197,20 @@ public sealed record DesktopOptions
             ContentFolder = Path.GetFullPath(contentFolder ?? DefaultContentFolder(env)),
             ContentFolderGiven = contentFolder is not null,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
-            Frames = frames ?? (mode == RunMode.Screenshot ? DefaultScreenshotFrames : null),
+            Frames = frames ?? (mode == RunMode.Screenshot ? (when is null ? DefaultScreenshotFrames : DefaultMomentFrames) : null),
             BenchFrames = benchFrames ?? 0,
             Width = width ?? DefaultWidth,
             Height = height ?? DefaultHeight,
             AutoPlay = autoPlay,
+            AutoPlayFails = autoPlayFails,
+            ScreenshotWhen = when,
         };
     }
+
+    private static ScreenshotMoment Moment(string value) =>
+        Enum.TryParse<ScreenshotMoment>(value, ignoreCase: true, out var m) && Enum.IsDefined(m) && !int.TryParse(value, out _)
+            ? m
+            : throw new OptionsException($"--screenshot-when expects swap, complete or fail, not '{value}'");
 
     private static int Count(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1

@@ -34,6 +34,9 @@ public sealed class GameSession : IGameSession
     readonly SpriteLibrary? sprites;
     readonly SceneRenderer? renderer;
     readonly bool autoPlay;
+    readonly bool autoPlayFails;
+    // Steps in a row at which each moment of play has held, for screenshots of them.
+    readonly int[] momentSteps = new int[Enum.GetValues<ScreenshotMoment>().Length];
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
@@ -88,6 +91,7 @@ public sealed class GameSession : IGameSession
         host = new SceneHost(factory.Build);
         host.Load(0);
         autoPlay = options.AutoPlay;
+        autoPlayFails = options.AutoPlayFails;
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
@@ -123,7 +127,7 @@ public sealed class GameSession : IGameSession
             // A reload makes a new scene; the player follows it.
             if (player == null || !ReferenceEquals(playerScene, scene))
             {
-                player = new AutoPlayer(scene);
+                player = new AutoPlayer(scene, autoPlayFails ? AutoPlayMode.Fail : AutoPlayMode.Solve);
                 playerScene = scene;
             }
             player.BeforeFrame();
@@ -133,7 +137,28 @@ public sealed class GameSession : IGameSession
         if (scene.MainCamera is { } camera && camera.Alive()) camera.ShakeOffset = haptics.Offset;
         host.Step(dt);
         raylibAudio?.Update();
+        CountMoments();
     }
+
+    void CountMoments()
+    {
+        var scene = host.Current;
+        var registry = Solemate.Shell.GameRegistry.RegistryInstance;
+        bool swapping = false;
+        foreach (var tray in scene.FindComponents<Solemate.Board.MatchManager>()) swapping |= tray.isMatching;
+        Count(ScreenshotMoment.Swap, swapping);
+        Count(ScreenshotMoment.Complete, PanelIn(registry, "complete"));
+        Count(ScreenshotMoment.Fail, PanelIn(registry, "fail"));
+    }
+
+    void Count(ScreenshotMoment moment, bool holds) => momentSteps[(int)moment] = holds ? momentSteps[(int)moment] + 1 : 0;
+
+    static bool PanelIn(Solemate.Shell.GameRegistry? registry, string id) =>
+        registry?.GetDialogueItem(id) is { } panel && panel.isOpen && panel.dialogue.Alpha >= 0.999f;
+
+    /// <summary>Shoes a few frames into their flight, or a panel that has finished sliding in.</summary>
+    public bool HasReached(ScreenshotMoment moment) =>
+        momentSteps[(int)moment] >= (moment == ScreenshotMoment.Swap ? 2 : 45);
 
     /// <summary>Takes this frame's press and keys for the next step.</summary>
     void CatchInput()

@@ -23,6 +23,9 @@ public interface IGameSession
     /// <summary>The window lost (false) or regained (true) the input focus.</summary>
     void FocusChanged(bool hasFocus);
 
+    /// <summary>True once the game has been at <paramref name="moment"/> long enough for a picture of it.</summary>
+    bool HasReached(ScreenshotMoment moment);
+
     /// <summary>The program is closing: save, then free what the session loaded. Called once, while the window is still open.</summary>
     void Shutdown();
 }

@@ -22,6 +22,8 @@ public sealed class DesktopCursor : ICursor
     public string? SpriteName => sprite?.Name;
     public int Sets { get; private set; }
 
+    bool seen;
+
     public void SetCursor(Sprite? texture, Vector2 hotSpot, bool software)
     {
         sprite = texture;
@@ -40,6 +42,9 @@ public sealed class DesktopCursor : ICursor
             hidden = true;
         }
         if (pointer.X < 0 || pointer.Y < 0 || pointer.X > width || pointer.Y > height) return;
+        // Until the pointer has moved or pressed it has no place of its own (a fresh window, a screenshot run).
+        seen |= Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        if (!seen) return;
         if (sprite == null || !sprites.TryGet(sprite.Name, out var texture)) sprites.TryGet(SpriteNames.Cursor, out texture);
         if (texture.Id == 0) return;
         float size = ReferenceSize * height / 960f;

@@ -24,6 +24,8 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 {
     /// <summary>Seconds of rest after a tap before the next one, so slides and flights settle.</summary>
     public float RestSeconds { get; set; } = 0.9f;
+    /// <summary>Seconds a panel stays open before the player presses its control, as a person reads it first.</summary>
+    public float ReadSeconds { get; set; } = 1.5f;
     public int Taps { get; private set; }
     public int PanelPresses { get; private set; }
     public AutoPlayMode Mode { get; } = mode;
@@ -31,6 +33,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
     // The first tap also waits, so the shelves have grown their front objects into view.
     double lastAction;
+    readonly Dictionary<string, double> openSince = new();
 
     public void BeforeFrame()
     {
@@ -69,7 +72,13 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
     bool TryPress(GameRegistry registry, string id)
     {
-        if (!IsOpen(registry, id)) return false;
+        if (!IsOpen(registry, id))
+        {
+            openSince.Remove(id);
+            return false;
+        }
+        if (!openSince.TryGetValue(id, out double since)) openSince[id] = since = scene.Time;
+        if (scene.Time - since < ReadSeconds) return true;
         var panel = registry.GetDialogueItem(id)!;
         var button = panel.SceneObject.GetComponentInChildren<Button>();
         var rect = button?.GetComponent<UiRect>();

@@ -369,9 +369,9 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
 
         void BuildSettings(SceneObject canvas, SceneObject band)
         {
-            var panel = UiBuilder.Rect(canvas, "Settings Panel", UiBuilder.Center, Vector2.Zero, new Vector2(380f, 420f), active: false);
-            UiBuilder.Image(panel, new Color(1f, 1f, 1f, 0.97f), new Sprite("panel"), 28f);
-            var title = UiBuilder.Rect(panel, "Title", UiBuilder.TopCenter, new Vector2(0f, -40f), new Vector2(300f, 50f));
+            var panel = UiBuilder.Rect(canvas, "Settings Panel", UiBuilder.Center, Vector2.Zero, new Vector2(380f, 520f), active: false);
+            UiBuilder.Image(panel, Color.White, new Sprite("panel"), 28f);
+            var title = UiBuilder.Rect(panel, "Title", UiBuilder.TopCenter, new Vector2(0f, -45f), new Vector2(300f, 50f));
             UiBuilder.Text(title, "Settings", 36f, hud.textColor);
 
             var toggle = UiBuilder.Button(band, "Settings Button", UiBuilder.TopLeft, new Vector2(48f, -48f), new Vector2(64f, 64f), "", Color.White, hud.textColor, shortcut: "Escape");
@@ -382,7 +382,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
 
             foreach (var control in hud.settings)
             {
-                var (button, label) = UiBuilder.Button(panel, control.label, UiBuilder.Center, control.position - new Vector2(0f, 30f), control.size, control.label, control.color, Color.White, 28f, control.shortcut);
+                var (button, label) = UiBuilder.Button(panel, control.label, UiBuilder.Center, control.position - new Vector2(0f, 20f), control.size, control.label, control.color, Color.White, 28f, control.shortcut);
                 ControlBinder.Bind(button, label, control, registry, () => setting.ToggleElemnts());
             }
         }

@@ -26,6 +26,9 @@ public class DesktopOptionsTests
         { "--width 100 --height 8192", Defaults() with { Width = 100, Height = 8192 } },
         { "--data-dir /d --content /c", Defaults() with { DataFolder = "/d", ContentFolder = "/c", ContentFolderGiven = true } },
         { "--frames 1 --frames 2", Defaults() with { Frames = 2 } },
+        { "--autoplay", Defaults() with { AutoPlay = true } },
+        { "--autoplay fail --frames 9", Defaults() with { AutoPlay = true, AutoPlayFails = true, Frames = 9 } },
+        { "--autoplay --screenshot /s.png --screenshot-when swap", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.Swap, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--help --no-such-option", new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" } },
     };
 
@@ -73,6 +76,9 @@ public class DesktopOptionsTests
     [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG file: give a name ending in .png, not 'shot.jpg'")]
     [InlineData("--screenshot .png", "--screenshot writes a PNG file: give a name ending in .png, not '.png'")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--screenshot-when fail", "--screenshot-when goes with --screenshot")]
+    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete or fail, not '2'")]
+    [InlineData("--autoplay lose", "unexpected argument 'lose'")]
     [InlineData("--data-dir=", "--data-dir needs a folder name, not an empty one")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot go with --headless")]
     [InlineData("--bench-frames 10 --headless", "--bench-frames goes alone; leave out --headless, --screenshot and --frames")]

@@ -11,6 +11,7 @@ public class HeadlessLoopTests
         public void Draw(int width, int height) => Calls.Add("draw");
         public void FocusChanged(bool hasFocus) => Calls.Add($"focus {hasFocus}");
         public void Shutdown() => Calls.Add("shutdown");
+        public bool HasReached(ScreenshotMoment moment) => false;
     }
 
     [Fact]
