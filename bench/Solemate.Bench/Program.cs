@@ -1,4 +1,4 @@
-// Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|play]`.
+// Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play]`.
 using Solemate.Bench;
 
 string which = args.Length > 0 ? args[0] : "all";
@@ -6,6 +6,11 @@ int status = 0;
 if (which is "all" or "tweens" && TweenAllocations.Run() != 0)
 {
     Console.Error.WriteLine("Tween frames allocated memory.");
+    status = 1;
+}
+if (which is "all" or "frames" && FrameLoopAllocations.Run() != 0)
+{
+    Console.Error.WriteLine("Frame-loop frames allocated memory.");
     status = 1;
 }
 if (which is "all" or "play") GamePlayBench.Run();

@@ -172,11 +172,14 @@ public class SceneLifecycleTests
         var w = new TestWorld();
         var a = w.Scene.CreateObject("A").AddComponent<TapProbe>();
         var b = w.Scene.CreateObject("B").AddComponent<TapProbe>();
+        var c = w.Scene.CreateObject("C").AddComponent<TapProbe>();
         w.Scene.Begin();
-        int aCalls = 0, bCalls = 0;
+        int aCalls = 0, bCalls = 0, cCalls = 0;
         a.Invoke(() => aCalls++, 0.8f);
         b.Invoke(() => bCalls++, 0.8f);
+        c.Invoke(() => cCalls++, 0.8f);
         w.Scene.Destroy(b.SceneObject);
+        c.SceneObject.SetActive(false); // unlike a routine, a delayed call outlives a deactivation
 
         w.Frames(47);
         Assert.Equal(0, aCalls);
@@ -185,6 +188,51 @@ public class SceneLifecycleTests
         w.Frames(60);
         Assert.Equal(1, aCalls);
         Assert.Equal(0, bCalls);
+        Assert.Equal(1, cCalls);
+    }
+
+    public enum RoutineEnd { None, DeactivateObject, DeactivateParent, DestroyObject, DestroyParent, DestroyComponent, StopRoutine, StopAllRoutines, DisableComponent }
+
+    [Theory]
+    [InlineData(RoutineEnd.None, true)]
+    [InlineData(RoutineEnd.DeactivateObject, false)]
+    [InlineData(RoutineEnd.DeactivateParent, false)]
+    [InlineData(RoutineEnd.DestroyObject, false)]
+    [InlineData(RoutineEnd.DestroyParent, false)]
+    [InlineData(RoutineEnd.DestroyComponent, false)]
+    [InlineData(RoutineEnd.StopRoutine, false)]
+    [InlineData(RoutineEnd.StopAllRoutines, false)]
+    [InlineData(RoutineEnd.DisableComponent, true)] // switching the component off alone leaves its routines running
+    public void A_routine_stops_at_once_when_its_object_is_deactivated_or_destroyed(RoutineEnd end, bool runsOn)
+    {
+        var w = new TestWorld();
+        var parent = w.Scene.CreateObject("Parent");
+        var owner = w.Scene.CreateObject("Owner", parent).AddComponent<TapProbe>();
+        w.Scene.Begin();
+        int steps = 0;
+        IEnumerator Count()
+        {
+            while (true) { steps++; yield return null; }
+        }
+        var routine = owner.StartRoutine(Count());
+        w.Frames(2);
+        Assert.Equal(3, steps);
+
+        switch (end)
+        {
+            case RoutineEnd.DeactivateObject: owner.SceneObject.SetActive(false); owner.SceneObject.SetActive(true); break;
+            case RoutineEnd.DeactivateParent: parent.SetActive(false); break;
+            case RoutineEnd.DestroyObject: w.Scene.Destroy(owner.SceneObject); break;
+            case RoutineEnd.DestroyParent: w.Scene.Destroy(parent); break;
+            case RoutineEnd.DestroyComponent: w.Scene.Destroy(owner); break;
+            case RoutineEnd.StopRoutine: owner.StopRoutine(routine); break;
+            case RoutineEnd.StopAllRoutines: owner.StopAllRoutines(); break;
+            case RoutineEnd.DisableComponent: owner.Enabled = false; break;
+        }
+        w.Frames(3);
+
+        Assert.Equal(runsOn ? 6 : 3, steps);
+        Assert.Equal(!runsOn, routine.IsDone);
     }
 
     [Fact]
@@ -214,6 +262,65 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void A_destroyed_component_is_absent_at_once_and_finishes_at_the_end_of_the_frame_leaving_its_object()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        var o = w.Scene.CreateObject("O");
+        var probe = AddProbe(o, journal, "p");
+        var keeper = o.AddComponent<TapProbe>();
+        w.Scene.Begin();
+        w.Frames(1);
+        journal.Clear();
+
+        w.Scene.Destroy(probe);
+        Assert.False(probe.Alive());
+        Assert.Null(o.GetComponent<Probe>());
+        Assert.True(o.Alive());
+        Assert.Empty(journal);
+
+        w.Frames(1);
+        Assert.Equal(new[] { "p.disable", "p.destroy" }, journal); // no update in the frame after the destroy
+        Assert.Equal(new Component[] { keeper }, o.Components);
+    }
+
+    sealed class Marker : Component
+    {
+        public string Id = "";
+    }
+
+    static string Ids(IEnumerable<Marker> markers) => string.Join(" ", markers.Select(m => m.Id));
+
+    [Fact]
+    public void Components_are_found_in_the_loaded_scene_and_in_children_in_hierarchy_order()
+    {
+        var w = new TestWorld();
+        var s = w.Scene;
+        var a = s.CreateObject("A");
+        a.AddComponent<Marker>(m => m.Id = "a");
+        var b = s.CreateObject("B", a, active: false);
+        b.AddComponent<Marker>(m => m.Id = "b");
+        s.CreateObject("B1", b).AddComponent<Marker>(m => m.Id = "b1");
+        var c = s.CreateObject("C", a);
+        c.AddComponent<Marker>(m => { m.Id = "c"; m.Enabled = false; });
+        c.AddComponent<Marker>(m => m.Id = "c2");
+        s.Destroy(s.CreateObject("D").AddComponent<Marker>(m => m.Id = "d").SceneObject);
+        s.CreateObject("E").AddComponent<Marker>(m => m.Id = "e");
+        s.Begin();
+
+        Assert.Equal("a c c2 e", Ids(s.FindComponents<Marker>()));
+        Assert.Equal("a b b1 c c2 e", Ids(s.FindComponents<Marker>(includeInactive: true)));
+        Assert.Equal("a", s.FindComponent<Marker>()!.Id);
+        Assert.Equal("a c c2", Ids(a.GetComponentsInChildren<Marker>()));
+        Assert.Null(b.GetComponentInChildren<Marker>());
+        Assert.Equal("b", b.GetComponentInChildren<Marker>(includeInactive: true)!.Id);
+        Assert.Equal("c", c.GetComponent<Marker>()!.Id);
+        Assert.Equal("c", s.CreateObject("C1", c).GetComponentInParent<Marker>()!.Id);
+        Assert.Same(c, s.Find("A/C"));
+        Assert.Null(s.Find("D"));
+    }
+
+    [Fact]
     public void A_delayed_destroy_waits_its_time()
     {
         var w = new TestWorld();
@@ -238,15 +345,25 @@ public class SceneLifecycleTests
         var b = w.Scene.CreateObject("B");
         b.Position = new Vector3(-4, 0.5f, 7);
 
+        var rotation = Rotations.Euler(10, 20, 30);
+        b.Rotation = rotation;
+
         b.SetParent(a);
 
         AssertClose(new Vector3(-4, 0.5f, 7), b.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, b.Rotation)) > 0.99999f, "the world rotation moved");
         Assert.Equal(1, b.GetSiblingIndex());
         Assert.Same(first, a.GetChild(0));
         AssertClose(new Vector3(1, 1, 1), b.LossyScale);
 
         b.SetSiblingIndex(0);
         Assert.Equal(new[] { b, first }, a.Children);
+        Assert.Equal(1, first.GetSiblingIndex());
+
+        b.SetParent(null); // back to a root, still where it was
+        AssertClose(new Vector3(-4, 0.5f, 7), b.Position);
+        Assert.Same(b, w.Scene.Roots[^1]);
+        Assert.Equal(new[] { first }, a.Children);
     }
 
     [Fact]

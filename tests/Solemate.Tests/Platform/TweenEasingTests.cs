@@ -12,11 +12,17 @@ public class TweenEasingTests
     [InlineData(Ease.InOutSine, 0.25f, 0.1464466094)]
     [InlineData(Ease.InOutQuad, 0.25f, 0.125)]
     [InlineData(Ease.InOutQuad, 0.75f, 0.875)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25)]
     [InlineData(Ease.OutQuad, 0.5f, 0.75)]
+    [InlineData(Ease.InCubic, 0.5f, 0.125)]
     [InlineData(Ease.OutCubic, 0.5f, 0.875)]
     [InlineData(Ease.InOutCubic, 0.25f, 0.0625)]
     [InlineData(Ease.InQuart, 0.5f, 0.0625)]
     [InlineData(Ease.OutQuart, 0.5f, 0.9375)]
+    [InlineData(Ease.InOutQuart, 0.25f, 0.03125)]
+    [InlineData(Ease.InOutQuart, 0.75f, 0.96875)]
+    [InlineData(Ease.InQuint, 0.5f, 0.03125)]
+    [InlineData(Ease.OutQuint, 0.5f, 0.96875)]
     [InlineData(Ease.InOutQuint, 0.75f, 0.984375)]
     [InlineData(Ease.InExpo, 0.5f, 0.03125)]
     [InlineData(Ease.OutExpo, 0.5f, 0.96875)]
@@ -36,8 +42,10 @@ public class TweenEasingTests
     [InlineData(Ease.OutBounce, 0.2f, 0.3025)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625)]
     [InlineData(Ease.OutBounce, 0.9f, 0.988125)]
+    [InlineData(Ease.OutBounce, 0.95f, 0.98453125)]
     [InlineData(Ease.InBounce, 0.5f, 0.234375)]
     [InlineData(Ease.InOutBounce, 0.25f, 0.1171875)]
+    [InlineData(Ease.InOutBounce, 0.75f, 0.8828125)]
     public void Eases_match_the_standard_equations(Ease ease, float t, double expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 1e-5);
 

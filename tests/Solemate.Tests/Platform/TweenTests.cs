@@ -171,6 +171,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_waiting_out_its_delay_stops_as_soon_as_its_object_is_destroyed()
+    {
+        bool done = false;
+        var t = box.MoveLocalXTo(1f, 0.1f).SetDelay(1f).OnComplete(() => done = true);
+        w.Frames(2);
+        w.Scene.Destroy(box);
+        w.Frames(1);
+        Assert.False(t.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
+        w.Frames(120);
+        Assert.False(done);
+        Assert.Equal(0f, box.LocalPosition.X);
+    }
+
+    [Fact]
     public void A_fade_whose_canvas_group_is_destroyed_stops_quietly()
     {
         var group = box.AddComponent<CanvasGroup>();
@@ -302,6 +317,19 @@ public class TweenTests
         w.Frames(30);
         Assert.True(t.IsComplete);
         Assert.Equal(w2, box.Position);
+    }
+
+    [Fact]
+    public void An_uneven_path_passes_through_every_waypoint()
+    {
+        var points = new[] { new Vector3(0, 0, 0), new Vector3(0.3f, 1, 0), new Vector3(2, 1.2f, -1), new Vector3(2.5f, -0.5f, 0.5f) };
+        var path = new CatmullRomPath(points, 10);
+        foreach (var p in points)
+        {
+            float nearest = float.MaxValue;
+            for (int i = 0; i <= 4000; i++) nearest = MathF.Min(nearest, Vector3.Distance(p, path.At(i / 4000f)));
+            Assert.True(nearest < 2e-3f, $"the path passes {nearest} away from {p}");
+        }
     }
 
     [Fact]

@@ -32,9 +32,20 @@ public sealed class Material
 public sealed class MeshRenderer : Component
 {
     Material? own;
+    Material? shared;
 
     public string MeshId { get; set; } = "";
-    public Material? SharedMaterial { get; set; }
+
+    /// <summary>The material drawn with; assigning another one drops the private copy, so the swap shows.</summary>
+    public Material? SharedMaterial
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            if (!ReferenceEquals(value, own)) own = null;
+        }
+    }
 
     /// <summary>The renderer's own material: the first access gives it a private copy of the shared one.</summary>
     public Material Material
@@ -43,12 +54,12 @@ public sealed class MeshRenderer : Component
         {
             if (own == null)
             {
-                own = new Material(SharedMaterial ?? new Material("Default", Color.White));
-                SharedMaterial = own;
+                own = new Material(shared ?? new Material("Default", Color.White));
+                shared = own;
             }
             return own;
         }
-        set { own = value; SharedMaterial = value; }
+        set { own = value; shared = value; }
     }
 
     /// <summary>The material drawn with.</summary>

@@ -9,7 +9,8 @@ public sealed class BoxCollider : Component
     public Vector3 Size { get; set; } = Vector3.One;
 }
 
-public sealed record RaycastHit(BoxCollider Collider, float Distance, Vector3 Point)
+/// <summary>A value, so that a tap's ray test allocates nothing.</summary>
+public readonly record struct RaycastHit(BoxCollider Collider, float Distance, Vector3 Point)
 {
     public SceneObject SceneObject => Collider.SceneObject;
 }
@@ -19,15 +20,16 @@ public static class Physics
     /// <summary>The nearest enabled collider on an active object along the ray, or null.</summary>
     public static RaycastHit? Raycast(Scene scene, Ray ray)
     {
-        RaycastHit? best = null;
+        BoxCollider? best = null;
+        float bestDistance = 0f;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not BoxCollider box || !box.IsActiveAndEnabled) continue;
             if (!TryHit(box, ray, out float distance)) continue;
-            if (best == null || distance < best.Distance) best = new RaycastHit(box, distance, ray.GetPoint(distance));
+            if (best == null || distance < bestDistance) { best = box; bestDistance = distance; }
         }
-        return best;
+        return best == null ? null : new RaycastHit(best, bestDistance, ray.GetPoint(bestDistance));
     }
 
     static bool TryHit(BoxCollider box, Ray ray, out float distance)

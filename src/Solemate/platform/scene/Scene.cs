@@ -22,6 +22,7 @@ public sealed class Scene
     readonly List<Vector2> pendingTaps = new();
     readonly List<Vector2> tapsInFlight = new();
     readonly List<Component> tapTargets = new();
+    internal readonly List<Canvas> CanvasScratch = new();
     static readonly Dictionary<Type, bool> updateOverrides = new();
 
     public Scene(GameServices services, int buildIndex = 0)
@@ -126,8 +127,14 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(list, includeInactive);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds the components of type T on active objects to <paramref name="results"/>, in hierarchy order; allocates nothing.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(results, includeInactive);
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
@@ -388,8 +395,7 @@ public sealed class Scene
         var cam = MainCamera;
         if (cam == null || !cam.IsActiveAndEnabled) return;
         var ray = cam.ScreenPointToRay(screenPoint, ScreenSize);
-        var hit = Physics.Raycast(this, ray);
-        if (hit == null) return;
+        if (Physics.Raycast(this, ray) is not RaycastHit hit) return;
         tapTargets.Clear();
         hit.SceneObject.GetComponents(tapTargets);
         for (int i = 0; i < tapTargets.Count; i++)

@@ -131,9 +131,10 @@ public abstract class Tween
     {
         if (!IsActive) return;
         elapsed = time;
+        // A destroyed target ends the tween at once, even while it waits out its delay.
+        if (TargetGone()) { Stop(); return; }
         double p = time - delay;
         if (p < -Epsilon) return;
-        if (TargetGone()) { Stop(); return; }
         if (!started) { started = true; ReadStart(); }
         double d = Duration;
         bool done = d <= 0 || (loops > 0 && p >= d * loops - Epsilon);

@@ -144,7 +144,10 @@ public static class UiInput
     /// <summary>The topmost graphic under the point that blocks input, or null. Later siblings and canvases draw on top.</summary>
     public static Graphic? HitTest(Scene scene, Vector2 screenPoint)
     {
-        var canvases = scene.FindComponents<Canvas>();
+        // The scene's own list: a tap allocates nothing.
+        var canvases = scene.CanvasScratch;
+        canvases.Clear();
+        scene.FindComponents(canvases);
         canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         for (int c = canvases.Count - 1; c >= 0; c--)
         {

@@ -1,0 +1,30 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace Solemate.Platform;
+
+/// <summary>
+/// JSON for plain records through the framework's serializer: public fields and properties in declaration order,
+/// no white space. Text that does not make a record reads as a failure, never as an exception.
+/// </summary>
+public static class JsonRecords
+{
+    static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    public static bool TryFromJson<T>(string? text, [NotNullWhen(true)] out T? record)
+    {
+        record = default;
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            record = JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            return false;
+        }
+        return record != null;
+    }
+}
