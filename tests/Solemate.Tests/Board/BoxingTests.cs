@@ -38,8 +38,16 @@ public sealed class BoxingTests
         Assert.Equal(1, f.CountSound("onBoxPair"));
         Assert.DoesNotContain(p1, f.Tray.itemPairRefrences);
 
-        // The flight into the box; the gap at slot 1 stays open until it ends.
-        double flight = f.Until(() => p1.SceneObject.Parent == boxObject);
+        // The flight into the box, along a raised curve; the gap at slot 1 stays open until it ends.
+        var start = p1.SceneObject.Position;
+        float peak = start.Y;
+        double flight = f.Until(() =>
+        {
+            peak = MathF.Max(peak, p1.SceneObject.Position.Y);
+            return p1.SceneObject.Parent == boxObject;
+        });
+        // The curve runs through the midpoint raised by 0.3 (a straight flight would peak at the box, 0.15 above it).
+        Assert.InRange(peak - (start.Y + b.Y) / 2f, 0.29f, 0.34f);
         At(p1.boxDuration, flight + TestWorld.Frame);
         Assert.False(f.Tray.isBoxing);
         Near(b, p1.SceneObject.Position);
@@ -51,25 +59,46 @@ public sealed class BoxingTests
         Near(slot1, p2.SceneObject.Position);
         Assert.Equal(1, f.CountSound("onAssignSlot"));
 
-        // The shoes drop 0.1 each, the second 0.2 s after the first.
+        // The shoes drop 0.1 each, the second 0.2 s after the first; the lid closes in 0.1 s and the box waits.
         var shoe0 = p1.items[0].SceneObject;
         var shoe1 = p1.items[1].SceneObject;
         float y0 = shoe0.LocalPosition.Y, y1 = shoe1.LocalPosition.Y;
-        f.World.Seconds(0.15);
+        var lidOpen = box.boxLid.LocalRotation;
+        var lidClosed = lidOpen * Rotations.Euler(box.boxCloseRotation);
+        f.World.Seconds(0.05);
+        Assert.True(Quaternion.Dot(lidOpen, box.boxLid.LocalRotation) < 0.9999f && Quaternion.Dot(lidClosed, box.boxLid.LocalRotation) < 0.9999f);
+        f.World.Seconds(0.1);
+        Assert.True(MathF.Abs(Quaternion.Dot(lidClosed, box.boxLid.LocalRotation)) > 0.9999f, "the lid has closed by its rotation");
         Assert.Equal(y0 - 0.1f, shoe0.LocalPosition.Y, 4);
         Assert.Equal(y1, shoe1.LocalPosition.Y, 4);
-        f.World.Seconds(0.2);
+        Near(b, boxObject.Position);
+        f.World.Seconds(0.15);
+        Near(b, boxObject.Position);
+        f.World.Seconds(0.05);
         Assert.Equal(y1 - 0.1f, shoe1.LocalPosition.Y, 4);
 
         // The box has grown to its end scale, and is destroyed 0.65 s after the flight ended, at (2x, 2y, z + 1).
         Near(new Vector3(0.38f, 0.576f, 0.58f), boxObject.LocalScale);
         Assert.False(boxObject.IsDestroyed);
         double gone = f.Until(() => boxObject.IsDestroyed) + 0.35;
+        // 0.1 s lid, 0.25 s wait, 0.3 s flight: destroyed 0.65 s after the pair went in.
         At(0.65, gone);
         Near(new Vector3(2 * b.X, 2 * b.Y, b.Z + 1f), boxObject.Position);
         Assert.True(p1.SceneObject.IsDestroyed);
         f.World.Frames(1);
         Assert.Empty(f.Boxes());
+    }
+
+    [Fact]
+    public void Boxing_drops_the_pair_from_the_selected_list_skipping_the_entry_after_each_removal()
+    {
+        var f = new BoardFixture();
+        var p = f.Place(0, 3, 3);
+        var q = f.MakePair(4, 5);
+        f.Tray.itemPairRefrences.AddRange(new[] { p, p, q, p });
+        f.Slots[0].itemPair = null;
+        p.BoxItem(f.Slots[0]);
+        Assert.Equal(new[] { p, q }, f.Tray.itemPairRefrences);
     }
 
     [Fact]

@@ -37,6 +37,11 @@ public sealed class ItemPairTests
         f.Until(() => pairs[0].boxed);
         Assert.Equal(new[] { pairs[1], pairs[2], pairs[3] }, f.Tray.itemPairRefrences);
 
+        // With three in play only the pair's own guard holds: a second tap on a selected pair is nothing.
+        pairs[1].SelectPair();
+        Assert.Equal(new[] { pairs[1], pairs[2], pairs[3] }, f.Tray.itemPairRefrences);
+        Assert.Equal(4, f.CountSound("selectPair"));
+
         fifth.SelectPair();
         Assert.Same(fifth, f.Tray.itemPairRefrences[^1]);
         Assert.Equal(5, f.CountSound("selectPair"));

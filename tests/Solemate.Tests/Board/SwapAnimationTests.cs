@@ -40,6 +40,62 @@ public sealed class SwapAnimationTests
     }
 
     [Fact]
+    public void A_swap_runs_arrival_alpha_then_beta_then_its_update_then_its_completion()
+    {
+        var f = new BoardFixture();
+        var a = f.Place(0, 5, 3);
+        var b = f.Place(1, 3, 9);
+        var a0 = a.items[0];
+        var a1 = a.items[1];
+        var b0 = b.items[0];
+        var b1 = b.items[1];
+        var anchorB0 = f.Slots[1].itemPairPosition.itemPosition_0.Position;
+        // Shorter than a frame: both arrivals, the update and the completion all run in the first update.
+        var animator = new MatchAnimator { pairA = a, pairB = b, matchManager = f.Tray, matchDuration = 0.001f };
+
+        // Taken when A is found correct, inside the refresh of arrival step beta.
+        Item[]? aAtBeta = null, bAtBeta = null;
+        Vector3[]? placesAtBeta = null;
+        bool matchingAtBeta = true;
+        int scoreAtBeta = -1;
+        Action atBeta = () =>
+        {
+            if (aAtBeta != null) return;
+            aAtBeta = a.items.ToArray();
+            bAtBeta = b.items.ToArray();
+            placesAtBeta = new[] { a1.SceneObject.LocalPosition, b0.SceneObject.LocalPosition, b1.SceneObject.LocalPosition, a0.SceneObject.Position };
+            matchingAtBeta = f.Tray.isMatching;
+            scoreAtBeta = f.Stage.matchScore;
+        };
+        ItemPair.onMatchPairs.Subscribe(atBeta);
+        try
+        {
+            animator.AnimateMatch2();
+            f.World.Frames(1);
+        }
+        finally
+        {
+            ItemPair.onMatchPairs.Unsubscribe(atBeta);
+        }
+
+        // Alpha came first: B was refreshed while it still held B0, so it saw three shoes and put its own two back.
+        Assert.Equal(new[] { b0, b1, a0 }, bAtBeta);
+        Assert.Equal(Position1, placesAtBeta![2]);
+        Assert.True(Vector3.Distance(anchorB0, placesAtBeta[3]) < 1e-4f);
+        // Beta: A holds its kept A1 and the received B0, in child order.
+        Assert.Equal(new[] { a1, b0 }, aAtBeta);
+        Assert.Equal(Position0, placesAtBeta[0]);
+        Assert.Equal(Position1, placesAtBeta[1]);
+        // Neither the update (which sets isMatching) nor the completion (which counts the match) had run yet.
+        Assert.False(matchingAtBeta);
+        Assert.Equal(0, scoreAtBeta);
+        // The update ran before the completion, which cleared the flag again and refreshed B once more.
+        Assert.False(f.Tray.isMatching);
+        Assert.Equal(1, f.Stage.matchScore);
+        Assert.Equal(new[] { b1, a0 }, b.items);
+    }
+
+    [Fact]
     public void AnimateMatch1_keeps_the_received_shoe_on_the_side_it_landed()
     {
         var f = new BoardFixture();

@@ -116,6 +116,71 @@ public sealed class ShelfRowTests
     }
 
     [Fact]
+    public void EnableItemSelection_arms_only_the_object_now_in_front()
+    {
+        var f = new ShelfFixture();
+        var shelf = f.AddShelf("Shelf", new Vector3(-0.35f, 0.5f, 0f), "1,2 3,4 5,6");
+        f.Board.World.Frames(1);
+        PairOf(shelf, 0).SelectPair();
+        f.Board.World.Seconds(0.3);
+        // As when the stage stops selection.
+        for (int k = 0; k < 3; k++) Collider(shelf, k).Enabled = false;
+
+        shelf.EnableItemSelection();
+        Assert.Equal(new[] { false, true, false }, Enumerable.Range(0, 3).Select(k => Collider(shelf, k).Enabled));
+        Assert.True(PairOf(shelf, 1).activeColorEnabled);
+    }
+
+    public static TheoryData<string> HandOvers => new() { "front pair", "four in play", "five in play", "opened box" };
+
+    [Theory]
+    [MemberData(nameof(HandOvers))]
+    public void OnSelectPair_takes_the_front_pair_or_a_released_one_and_refuses_past_four_in_play(string state)
+    {
+        var f = new ShelfFixture();
+        var tray = f.Board.Tray;
+        var shelf = f.AddShelf("Shelf", new Vector3(-0.35f, 0.5f, 0f), "1,2 3,4 5,6");
+        f.Board.World.Frames(1);
+        var front = shelf.dynamicObjects[0].object_;
+        var pair = PairOf(shelf, 0);
+        int inPlay = state == "four in play" ? 4 : state == "five in play" ? 5 : 0;
+        for (int i = 0; i < inPlay; i++) tray.itemPairRefrences.Add(f.Board.MakePair(8, 9));
+        if (state == "opened box")
+        {
+            // A mystery box opened in place drops the shelf-object component and holds its pair on the second child.
+            f.Scene.Destroy(front.GetComponent<GenericItemShelfObject>());
+            pair = f.Board.MakePair(2, 2);
+            pair.SceneObject.SetParent(front, keepWorld: true);
+        }
+        var at = pair.SceneObject.Position;
+
+        front.GetComponent<ClickHandler>()!.OnSelectPair();
+
+        if (state == "five in play")
+        {
+            Assert.True(front.ActiveSelf);
+            Assert.Same(front, pair.SceneObject.Parent);
+            Assert.Equal(0, shelf.itemSelectionCount);
+            Assert.Null(pair.slot);
+            Assert.Null(f.Board.Slots[0].itemPair);
+            Assert.False(Collider(shelf, 1).Enabled);
+            return;
+        }
+        Assert.Null(pair.SceneObject.Parent);
+        Near(at, pair.SceneObject.Position);
+        Assert.False(front.ActiveSelf);
+        // An opened box counted its entry when it opened.
+        Assert.Equal(state == "opened box" ? 0 : 1, shelf.itemSelectionCount);
+        Assert.Same(f.Board.Slots[0], pair.slot);
+        Assert.Same(pair, f.Board.Slots[0].itemPair);
+        Assert.True(tray.isPositioningPair);
+        // The row slid and armed its next object.
+        Assert.True(Collider(shelf, 1).Enabled);
+        Assert.True(PairOf(shelf, 2).activeColorEnabled);
+        Assert.False(shelf.isEmpty);
+    }
+
+    [Fact]
     public void An_empty_spawn_list_is_empty_at_once_builds_nothing_and_shows_no_lock()
     {
         var f = new ShelfFixture();
