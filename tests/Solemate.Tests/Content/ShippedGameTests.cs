@@ -178,6 +178,30 @@ public class ShippedGameTests
         Assert.True(game.Registry.levelManager.GetCurrentLevel().SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(ControlActions.NextLevel)]
+    [InlineData(ControlActions.Restart)]
+    [InlineData(ControlActions.Skip)]
+    public void A_control_calls_the_operation_its_action_names(string action)
+    {
+        var game = new Game();
+        game.PlayUntil(null, () => false, 0.5);
+        var o = game.Scene.CreateObject("Control");
+        var button = o.AddComponent<Button>();
+        int closed = 0;
+        ControlBinder.Bind(button, o.AddComponent<TextLabel>(), new ControlContent { label = "Go", action = action }, game.Registry, () => closed++);
+        var stage = game.Registry.levelManager.GetCurrentLevel();
+        game.World.Analytics.Clear();
+
+        button.Click();
+
+        bool next = action == ControlActions.NextLevel;
+        Assert.Equal(next ? 1 : 0, closed);
+        Assert.Equal(next ? new[] { AnalyticsEvent.Start("Level_1") } : Array.Empty<AnalyticsEvent>(), game.World.Analytics.Events);
+        Assert.Equal(action == ControlActions.Restart ? game.Scene.BuildIndex : null, game.Scene.ReloadRequest);
+        Assert.Equal(action == ControlActions.Skip ? 1 : 0, stage.onLevelCompleteFx.PlayCount);
+    }
+
     [Fact]
     public void A_tray_filled_with_pairs_that_cannot_swap_shows_the_fail_panel()
     {
