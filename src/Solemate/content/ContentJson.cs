@@ -22,6 +22,8 @@ public static partial class ContentJson
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             IncludeFields = true,
+            // A null where the game needs a value is a fault of the file, not a crash of the builder later.
+            RespectNullableAnnotations = true,
             WriteIndented = true,
         };
         o.Converters.Add(new Vector3Converter());
@@ -50,7 +52,9 @@ public static partial class ContentJson
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new ContentException($"{display}: expected an object, found null");
+            var value = JsonSerializer.Deserialize<T>(text, Options) ?? throw new ContentException($"{display}: expected an object, found null");
+            if (FindNullEntry(value, "") is string fault) throw new ContentException($"{display}: {fault}");
+            return value;
         }
         catch (JsonException e)
         {
@@ -78,6 +82,8 @@ public static partial class ContentJson
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
 
+        if (NullRegex().IsMatch(message))
+            return $"{place}: expected a value, found null{where}";
         var missing = MissingRegex().Match(message);
         if (missing.Success)
             return $"{place}: missing field {missing.Groups[1].Value.Replace("'", "")}{where}".TrimStart(':', ' ');
@@ -90,6 +96,48 @@ public static partial class ContentJson
         if (e.Path == null || e.Path == "$")
             return $"not valid JSON: {message.TrimEnd('.')}{where}";
         return $"{place}: {message.TrimEnd('.')}{where}";
+    }
+
+    /// <summary>The serializer refuses null fields but not null list entries or dictionary values; those are found here.</summary>
+    static string? FindNullEntry(object value, string place)
+    {
+        switch (value)
+        {
+            case string:
+                return null;
+            case System.Collections.IDictionary map:
+                foreach (System.Collections.DictionaryEntry e in map)
+                {
+                    string at = Join(place, e.Key.ToString() ?? "");
+                    if (e.Value == null) return $"{at}: expected {Friendly(ValueTypeOf(map.GetType()))}, found null";
+                    if (FindNullEntry(e.Value, at) is string f) return f;
+                }
+                return null;
+            case System.Collections.IList list:
+                for (int i = 0; i < list.Count; i++)
+                {
+                    string at = $"{place}[{i}]";
+                    if (list[i] is not object item) return $"{at}: expected {Friendly(ValueTypeOf(list.GetType()))}, found null";
+                    if (FindNullEntry(item, at) is string f) return f;
+                }
+                return null;
+        }
+        var type = value.GetType();
+        if (type.IsValueType || type.Namespace?.StartsWith("Solemate", StringComparison.Ordinal) != true) return null;
+        foreach (var property in type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            if (property.GetIndexParameters().Length == 0 && property.GetValue(value) is object child && FindNullEntry(child, Join(place, property.Name)) is string f)
+                return f;
+        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            if (field.GetValue(value) is object child && FindNullEntry(child, Join(place, field.Name)) is string f)
+                return f;
+        return null;
+    }
+
+    static string ValueTypeOf(Type collection)
+    {
+        var args = collection.IsGenericType ? collection.GetGenericArguments() : Array.Empty<Type>();
+        var element = collection.IsArray ? collection.GetElementType() : args.Length > 0 ? args[^1] : null;
+        return element?.FullName ?? "a value";
     }
 
     static string Join(string place, string field) => place.Length == 0 ? field : place + "." + field;
@@ -112,6 +160,9 @@ public static partial class ContentJson
         _ when type.StartsWith("Solemate.", StringComparison.Ordinal) => "an object { ... }",
         _ => type,
     };
+
+    [GeneratedRegex("doesn't allow setting null values")]
+    private static partial Regex NullRegex();
 
     [GeneratedRegex("missing required properties including: (.+?)\\.?$")]
     private static partial Regex MissingRegex();

@@ -57,14 +57,15 @@ public static class ContentLoader
 
         int models = set.Templates.ModelCount;
         int maxStages = 0;
+        string? shortest = null;
+        int fewestStages = int.MaxValue;
         for (int li = 0; li < set.Levels.Count; li++)
         {
             var level = set.Levels[li];
             string file = game.levels[li].Replace('\\', '/');
             maxStages = Math.Max(maxStages, level.stages.Count);
             if (level.stages.Count == 0) Fault(file, "stages", "expected at least one stage");
-            else if (li > 0 && (game.startStage < 0 || game.startStage >= level.stages.Count))
-                Fault(file, "stages", $"expected a stage {game.startStage} to start at ({GameFile}: startStage), found {level.stages.Count} stages");
+            else if (level.stages.Count < fewestStages) (fewestStages, shortest) = (level.stages.Count, file);
             for (int si = 0; si < level.stages.Count; si++)
             {
                 var stage = level.stages[si];
@@ -76,6 +77,10 @@ public static class ContentLoader
                     CheckShelf(stage.shelves[hi], file, $"{sp}.shelves[{hi}]", models, Fault);
             }
         }
+
+        // Any level may be the first one started (entry 0 too, from a record that holds 0), so the start stage must exist in all.
+        if (shortest != null && (game.startStage < 0 || game.startStage >= fewestStages))
+            Fault(G, "startStage", $"expected 0 to {fewestStages - 1} (a stage of every level; {shortest} has {fewestStages}), found {game.startStage}");
 
         var hud = set.Hud;
         if (hud.indicatorCount < maxStages)
@@ -95,6 +100,10 @@ public static class ContentLoader
             else if (found.dialogueGroupId == null)
                 Fault(game.dialogues, $"panels[{panels.IndexOf(found)}].dialogueGroupId", $"expected a group id, or the panel \"{id}\" cannot be looked up");
         }
+        // The level end only shows "complete"; a control on it is the way on to the next level.
+        int complete = panels.FindLastIndex(p => p.dialogueId == "complete" && p.dialogueGroupId != null);
+        if (complete >= 0 && !panels[complete].controls.Exists(c => c.action == ControlActions.NextLevel))
+            Fault(game.dialogues, $"panels[{complete}].controls", $"expected a control with action \"{ControlActions.NextLevel}\" on the \"complete\" panel");
         for (int i = 0; i < panels.Count; i++)
         {
             if (!TweenEaseNames.IsValid(panels[i].ease))

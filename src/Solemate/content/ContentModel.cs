@@ -10,7 +10,8 @@ public sealed class GameContent
     /// <summary>Level files in play order; entry n is level number n, so entry 0 is not played.</summary>
     public required List<string> levels { get; init; }
     public required CameraContent camera { get; init; }
-    public bool canVibrate { get; init; } = true;
+    /// <summary>The haptics switch at every scene load; off when the file gives none.</summary>
+    public bool canVibrate { get; init; }
     /// <summary>The stage each level starts at.</summary>
     public int startStage { get; init; }
     public int themeStart { get; init; }

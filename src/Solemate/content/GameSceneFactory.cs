@@ -202,6 +202,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 s.onLevelCompleteFx = completeFx;
             });
             tray.matchLevel = stage;
+            tray.SceneObject.GetComponent<SlotsManager>()!.matchLevel = stage;
             return stage;
         }
 

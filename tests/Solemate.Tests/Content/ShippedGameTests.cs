@@ -1,4 +1,5 @@
 using System.Numerics;
+using Solemate.Board;
 using Solemate.Content;
 using Solemate.Hud;
 using Solemate.Platform;
@@ -44,6 +45,85 @@ public class ShippedGameTests
     }
 
     [Fact]
+    public void The_builder_wires_every_reference_the_game_reads()
+    {
+        // One shipped shelf made locked, so the lock's wiring is built too.
+        var levelText = File.ReadAllText(Path.Combine(ContentLoaderTests.ShippedContent, Content.Game.levels[1]));
+        int at = levelText.IndexOf("\"objectDisplayCount\"", StringComparison.Ordinal);
+        levelText = levelText[..at] + "\"isLocked\": true, \"locker\": {}, " + levelText[at..];
+        var levels = new List<LevelContent>(Content.Levels) { [1] = ContentJson.Parse<LevelContent>(levelText, "level") };
+        var content = new ContentSet { Folder = Content.Folder, Game = Content.Game, Levels = levels, Templates = Content.Templates, Dialogues = Content.Dialogues, Hud = Content.Hud };
+        var world = new TestWorld();
+        var scene = new GameSceneFactory(content, () => world.Services).Build(0);
+        var registry = Assert.Single(scene.FindComponents<GameRegistry>());
+
+        Assert.All(new object?[] { registry.boxCutterUIElement, registry.levelUIElement, registry.matchesCountUIElement, registry.levelManager,
+            registry.soundManager, registry.gameDataBase, registry.tutorialManager, registry.vibrationFeedback }, Assert.NotNull);
+        Assert.Equal(content.Game.canVibrate, registry.canVibrate);
+        foreach (var id in ContentLoader.RequiredDialogues)
+        {
+            var panel = registry.GetDialogueItem(id);
+            Assert.NotNull(panel);
+            Assert.NotNull(panel.dialogue);
+            Assert.NotNull(panel.SceneObject.GetComponent<UiRect>());
+        }
+
+        var manager = registry.levelManager;
+        Assert.NotNull(manager.themeManager);
+        Assert.Equal(content.Game.startStage, manager.matchLevel);
+        Assert.Equal(levels.Count, manager.levels.Length);
+        for (int li = 0; li < levels.Count; li++)
+        {
+            var level = manager.levels[li];
+            Assert.Equal(levels[li].levelId, level.levelId);
+            Assert.Equal(levels[li].stages.Count, level.matchLevels.Length);
+            for (int si = 0; si < level.matchLevels.Length; si++)
+            {
+                var stage = level.matchLevels[si];
+                var data = levels[li].stages[si];
+                Assert.Same(level.SceneObject, stage.SceneObject.Parent);
+                Assert.False(stage.SceneObject.ActiveSelf);
+                Assert.NotNull(stage.onLevelCompleteFx);
+                var tray = stage.matchManager;
+                Assert.Same(stage, tray.matchLevel);
+                Assert.Same(stage, tray.SceneObject.GetComponent<SlotsManager>()!.matchLevel);
+                Assert.Equal(content.Game.trays[data.tray].slots.Count, tray.itemPairSlots.Length);
+                Assert.All(tray.itemPairSlots, slot =>
+                {
+                    Assert.NotNull(slot.itemPairPosition.itemPosition_0);
+                    Assert.NotNull(slot.itemPairPosition.itemPosition_1);
+                    Assert.NotNull(slot.itemBoxSlot.posTransform);
+                });
+                Assert.Equal(data.shelves.Count, stage.shelves.Length);
+                for (int hi = 0; hi < stage.shelves.Length; hi++)
+                {
+                    var shelf = stage.shelves[hi];
+                    Assert.Same(tray, shelf.matchManager);
+                    Assert.All(new object?[] { shelf.spawnPositionTransform, shelf.jumpPosition, shelf.itemPairTemplate, shelf.lockedBoxTemplate,
+                        shelf.boxCutterTemplate, shelf.mystryBoxTemplate }, Assert.NotNull);
+                    Assert.Equal(data.shelves[hi].spawn.Count, shelf.spawnableShelfItems.Length);
+                    Assert.Equal(data.shelves[hi].isLocked, shelf.isLocked);
+                    Assert.Equal(data.shelves[hi].locker != null, shelf.locker != null);
+                    if (shelf.locker != null) Assert.Same(shelf, shelf.locker.shelf);
+                }
+            }
+        }
+        Assert.True(manager.levels[1].matchLevels[0].shelves[0].isLocked);
+
+        var hud = registry.levelUIElement;
+        Assert.NotNull(hud.levelText);
+        Assert.Equal(content.Hud.indicatorCount, hud.levelIndicators.Length);
+        Assert.All(hud.levelIndicators, ind =>
+        {
+            Assert.NotNull(ind.indicator);
+            Assert.NotNull(ind.forgroundImage);
+            Assert.NotNull(ind.backgroundImage);
+        });
+        Assert.NotNull(registry.matchesCountUIElement.text);
+        scene.TearDown();
+    }
+
+    [Fact]
     public void A_fresh_start_plays_level_1_with_the_camera_sliding_in_and_the_hud_filled()
     {
         var game = new Game();
@@ -76,6 +156,50 @@ public class ShippedGameTests
             && game.Registry.levelManager.GetCurrentLevel().SceneObject.ActiveInHierarchy, 10));
         Assert.Equal(1, player.PanelPresses);
         Assert.False(game.Registry.levelManager.levels[1].matchLevels[0].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_finished_through_taps_and_after_the_last_the_game_wraps_to_level_1()
+    {
+        var game = new Game();
+        var player = new AutoPlayer(game.Scene);
+        int last = Content.Levels.Count - 1;
+
+        Assert.True(game.PlayUntil(player, () => game.Registry.gameDataBase.gameData.currentLevel == last + 1, 60 * last),
+            $"stuck at level {game.Registry.levelManager.currentLevel}, stage {game.Registry.levelManager.matchLevel}");
+        for (int n = 1; n <= last; n++) Assert.Contains($"Event Game Finished - (True, 0, Level_{n})", game.World.Log.Plain);
+        Assert.DoesNotContain(game.World.Log.Plain, l => l.StartsWith("Event Game Fail", StringComparison.Ordinal));
+
+        // The next-level control after the last level reloads the scene; the record still holds the past-the-end number.
+        Assert.True(game.PlayUntil(player, () => game.World.Log.Plain.Contains($"Event Game Start - Level_{last + 1}"), 10));
+        Assert.Equal(2, game.Host.Loads);
+        Assert.Equal(1, game.Registry.levelManager.currentLevel);
+        Assert.Equal("Level 1", game.Registry.levelUIElement.levelText.Text);
+        Assert.True(game.Registry.levelManager.GetCurrentLevel().SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(ControlActions.NextLevel)]
+    [InlineData(ControlActions.Restart)]
+    [InlineData(ControlActions.Skip)]
+    public void A_control_calls_the_operation_its_action_names(string action)
+    {
+        var game = new Game();
+        game.PlayUntil(null, () => false, 0.5);
+        var o = game.Scene.CreateObject("Control");
+        var button = o.AddComponent<Button>();
+        int closed = 0;
+        ControlBinder.Bind(button, o.AddComponent<TextLabel>(), new ControlContent { label = "Go", action = action }, game.Registry, () => closed++);
+        var stage = game.Registry.levelManager.GetCurrentLevel();
+        game.World.Analytics.Clear();
+
+        button.Click();
+
+        bool next = action == ControlActions.NextLevel;
+        Assert.Equal(next ? 1 : 0, closed);
+        Assert.Equal(next ? new[] { AnalyticsEvent.Start("Level_1") } : Array.Empty<AnalyticsEvent>(), game.World.Analytics.Events);
+        Assert.Equal(action == ControlActions.Restart ? game.Scene.BuildIndex : null, game.Scene.ReloadRequest);
+        Assert.Equal(action == ControlActions.Skip ? 1 : 0, stage.onLevelCompleteFx.PlayCount);
     }
 
     [Fact]

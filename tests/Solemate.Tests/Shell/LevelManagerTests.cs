@@ -78,6 +78,26 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, "TTT", "FFF", "TFF")]
+    [InlineData(1, "FFF", "TFF", "TTF")]
+    [InlineData(2, "FFF", "TTF", "TTT")]
+    public void A_start_at_a_later_stage_lights_the_fills_of_the_stages_before_it(int stage, string before, string atStart, string afterPan)
+    {
+        var rig = Rig(savedLevel: 2, stages: 3);
+        rig.Manager.matchLevel = stage;
+        for (int i = 0; i < 3; i++) rig.Hud.levelIndicators[i].forgroundImage.SceneObject.SetActive(before[i] == 'T');
+        string Fills() => string.Concat(rig.Hud.levelIndicators.Select(ind => ind.forgroundImage.SceneObject.ActiveSelf ? 'T' : 'F'));
+
+        rig.Start();
+        Assert.True(rig.Stage(2, stage).SceneObject.ActiveSelf);
+        Assert.Equal(stage, rig.Levels[2].currentMatchLevel);
+        Assert.Equal(atStart, Fills());
+        rig.Seconds(0.2);
+        Assert.Equal(afterPan, Fills());
+        Assert.Equal(StageX(2, stage), rig.CameraObject.Position.X);
+    }
+
+    [Theory]
     [InlineData(3, "Level_3", 3, false)]
     [InlineData(4, "Level_4", 4, false)]
     [InlineData(5, "Level_5", 5, true)]
