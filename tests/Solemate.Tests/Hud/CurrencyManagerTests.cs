@@ -45,9 +45,15 @@ public sealed class CurrencyManagerTests : IDisposable
     public void MoneyFormat(float balance, string invariant, string decimalComma)
     {
         using (new CultureScope(CultureScope.DecimalComma))
-            Assert.Equal(decimalComma, CurrencyManager.FormatMoney(balance));
+        {
+            Coins.SetCoins(balance, true);
+            Assert.Equal(decimalComma, Coins.goldCurrencyText.Text);
+        }
         using (new CultureScope(System.Globalization.CultureInfo.InvariantCulture))
-            Assert.Equal(invariant, CurrencyManager.FormatMoney(balance));
+        {
+            Coins.UpdateTextValues();
+            Assert.Equal(invariant, Coins.goldCurrencyText.Text);
+        }
     }
 
     [Theory]

@@ -133,4 +133,48 @@ public sealed class ThemeAndSoundTests
         sound.ToggleMusic();
         Assert.False(sound.musicAudioSource.Mute);
     }
+
+    [Fact]
+    public void AReloadStartsThemeAndMuteStateFromTheDesignerValuesAgain()
+    {
+        var built = new List<(ThemeManager themes, SoundManager sound)>();
+        var host = new SceneHost(index =>
+        {
+            var scene = new Scene(world.Services, index);
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var o = scene.CreateObject("Game");
+            var themes = o.AddComponent<ThemeManager>(t =>
+            {
+                t.ThemeColors = new[] { Theme(0.1f), Theme(0.2f), Theme(0.3f) };
+                t.shelfbackgroundMaterial = new Material("shelfBackground", Color.White);
+                t.shelfMainMaterial = new Material("shelfMain", Color.White);
+                t.shelfShoeStageMaterial = new Material("shelfShoeStage", Color.White);
+                t.i = 1;
+            });
+            var sfx = o.AddComponent<AudioSource>();
+            var music = o.AddComponent<AudioSource>();
+            var sound = o.AddComponent<SoundManager>(m => { m.sfxAudioSource = sfx; m.musicAudioSource = music; });
+            built.Add((themes, sound));
+            return scene;
+        });
+        host.Load(0);
+        var (firstThemes, firstSound) = built[0];
+        firstThemes.SelectTheme();
+        firstSound.ToggleMuteSfx();
+        firstSound.ToggleMusic();
+        Assert.Equal(2, firstThemes.i);
+
+        host.Current.RequestReload(0);
+        host.Step(TestWorld.Frame);
+
+        var (themes, sound) = built[1];
+        Assert.Equal(1, themes.i);
+        themes.SelectTheme();
+        Assert.Equal(2, themes.i);
+        Assert.False(sound.sfxMuted);
+        Assert.False(sound.musicMuted);
+        Assert.False(sound.sfxAudioSource.Mute);
+        Assert.False(sound.musicAudioSource.Mute);
+        host.Shutdown();
+    }
 }

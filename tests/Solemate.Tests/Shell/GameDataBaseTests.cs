@@ -305,6 +305,12 @@ public sealed class GameDataBaseTests : IDisposable
         Assert.False(Start().Data.IsIntroTutorialComplete());
 
         first.SaveGameData();
-        Assert.True(Start().Data.IsIntroTutorialComplete());
+        var later = Start().Data;
+        Assert.True(later.IsIntroTutorialComplete());
+
+        // False never takes a finished tutorial back.
+        later.SaveIntrotutorialData(false);
+        Assert.True(later.IsIntroTutorialComplete());
+        Assert.Equal(1, world.Store.GetInt(GameDataBase.introductionTutorialKey, 0));
     }
 }
