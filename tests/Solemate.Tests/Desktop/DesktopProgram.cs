@@ -12,8 +12,24 @@ internal static class DesktopProgram
 
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
+    // Exit codes of a process killed by SIGSEGV or SIGABRT.
+    private static readonly int[] Crashes = [139, 134];
+
     /// <param name="display">The X display to draw on, or null for none at all.</param>
     public static async Task<Result> RunAsync(string? display, params string[] args)
+    {
+        var result = await RunOnceAsync(display, args);
+        // The software OpenGL stack of a virtual screen has been seen to crash once in many runs under heavy
+        // load; one more run tells such a crash from the program's own (which crashes again).
+        if (display is not null && Array.IndexOf(Crashes, result.ExitCode) >= 0)
+        {
+            Console.Error.WriteLine($"desktop program crashed with exit code {result.ExitCode}; running it once more: {string.Join(' ', args)}");
+            result = await RunOnceAsync(display, args);
+        }
+        return result;
+    }
+
+    private static async Task<Result> RunOnceAsync(string? display, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Solemate.Desktop.dll");
         Assert.True(File.Exists(program), $"the program was not built next to the tests: {program}");
