@@ -175,6 +175,9 @@ public sealed class HudContent
     /// <summary>Which indicator objects are shown at start (the third appears from level 5 on).</summary>
     public List<bool> indicatorsShown { get; init; } = new() { true, true, false };
     public List<string> promptSprites { get; init; } = new() { "prompt-great", "prompt-super", "prompt-wow" };
+    /// <summary>The prompt pops up as each stage hands over to the next or ends the level.</summary>
+    public bool promptOnStageComplete { get; init; } = true;
+    public Vector2 promptPosition { get; init; } = new(0f, -60f);
     public float coinStart { get; init; }
     public List<ControlContent> settings { get; init; } = new();
 }

@@ -348,12 +348,15 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var matchesText = UiBuilder.Text(matchesNumber, "0", 26f, text);
             registry.matchesCountUIElement = matches.AddComponent<MatchesCountUIElement>(m => m.text = matchesText);
 
-            var prompt = UiBuilder.Rect(canvas, "Prompt", UiBuilder.Center, new Vector2(0f, 180f), new Vector2(360f, 140f));
+            var prompt = UiBuilder.Rect(canvas, "Prompt", UiBuilder.Center, hud.promptPosition, new Vector2(360f, 140f));
             prompt.LocalScale = Vector3.Zero;
             var promptImage = UiBuilder.Image(prompt, Color.White, new Sprite(hud.promptSprites[0]), raycastTarget: false);
             var promptSprites = new Sprite[hud.promptSprites.Count];
             for (int i = 0; i < promptSprites.Length; i++) promptSprites[i] = new Sprite(hud.promptSprites[i]);
-            prompt.AddComponent<LevelCompletePromptText>(p => { p.imageElement = promptImage; p.imageSrites = promptSprites; });
+            var prompts = prompt.AddComponent<LevelCompletePromptText>(p => { p.imageElement = promptImage; p.imageSrites = promptSprites; });
+            if (hud.promptOnStageComplete)
+                foreach (var level in registry.levelManager.levels)
+                    foreach (var stage in level.matchLevels) stage.onLevelCompleteEvent.AddListener(prompts.ShowPrompts);
 
             BuildCutterCounter(band);
             BuildSettings(canvas, band);
