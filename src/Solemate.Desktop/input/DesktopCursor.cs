@@ -23,6 +23,8 @@ public sealed class DesktopCursor : ICursor
     public int Sets { get; private set; }
 
     bool seen;
+    int frames;
+    const int SettleFrames = 30;
 
     public void SetCursor(Sprite? texture, Vector2 hotSpot, bool software)
     {
@@ -43,7 +45,9 @@ public sealed class DesktopCursor : ICursor
         }
         if (pointer.X < 0 || pointer.Y < 0 || pointer.X > width || pointer.Y > height) return;
         // Until the pointer has moved or pressed it has no place of its own (a fresh window, a screenshot run).
-        seen |= Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        // The first frames report the jump to wherever the pointer already was; only later moves count.
+        if (++frames > SettleFrames) seen |= Raylib.GetMouseDelta() != Vector2.Zero;
+        seen |= Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         if (!seen) return;
         if (sprite == null || !sprites.TryGet(sprite.Name, out var texture)) sprites.TryGet(SpriteNames.Cursor, out texture);
         if (texture.Id == 0) return;
