@@ -50,10 +50,10 @@ public sealed class GameSession : IGameSession
         this.context = context;
         keyWasPressed = KeyWasPressed;
         var options = context.Options;
-        // Every line goes to solemate.log; the terminal gets the error lines only, so scripted runs stay quiet.
+        // Plain and error lines alike go to standard error and to solemate.log in the data folder.
         fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
         consoleLog = new StreamDebugLog(Console.Error, null);
-        log = new TeeDebugLog(fileLog, new ErrorLinesOnly(consoleLog));
+        log = new TeeDebugLog(fileLog, consoleLog);
 
         if (context.HasAudio)
         {
@@ -211,11 +211,4 @@ public sealed class GameSession : IGameSession
         fileLog.Dispose();
         consoleLog.Dispose();
     }
-}
-
-/// <summary>Passes on error lines and drops plain ones.</summary>
-sealed class ErrorLinesOnly(IDebugLog inner) : IDebugLog
-{
-    public void Log(string line) { }
-    public void Error(string line) => inner.Error(line);
 }

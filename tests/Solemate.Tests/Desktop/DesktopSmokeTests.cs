@@ -58,8 +58,11 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var run = await DesktopProgram.RunAsync(null, "--headless", "--frames", "10", "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
-        Assert.Equal("", run.Errors);
-        Assert.True(Directory.Exists(data));
+        // The debug log speaks on standard error: a fresh start, the first level, and no error line.
+        Assert.Contains("New Game Data", run.Errors);
+        Assert.Contains("Event Game Start - Level_1", run.Errors);
+        Assert.DoesNotContain("ERROR", run.Errors);
+        Assert.True(File.Exists(Path.Combine(data, "solemate.log")));
     }
 
     [Theory]
