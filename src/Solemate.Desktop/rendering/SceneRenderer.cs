@@ -136,6 +136,9 @@ public sealed class SceneRenderer : IDisposable
     void Visit(SceneObject o, Matrix4x4 parentWorld, Scene scene)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        // Shelf objects wait behind the shown ones at zero scale: nothing of them can show.
+        var scale = o.LocalScale;
+        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) return;
         var world = o.LocalMatrix * parentWorld;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
