@@ -126,14 +126,14 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         return list;
     }
 
-    /// <summary>The remaining pairs of each shelf, front first; a shelf that cannot be tapped now counts as empty.</summary>
+    /// <summary>The remaining pairs of each shelf, front first, up to its first entry that is not a pair.</summary>
     static List<IReadOnlyList<LevelSolver.Pair>> ShelfPairs(ItemMatchLevel stage)
     {
         var shelves = new List<IReadOnlyList<LevelSolver.Pair>>();
         foreach (var shelf in stage.shelves)
         {
             var pairs = new List<LevelSolver.Pair>();
-            if (FrontObject(shelf) != null)
+            if (!shelf.isEmpty)
                 for (int k = shelf.itemSelectionCount; k < shelf.dynamicObjects.Count; k++)
                 {
                     if (PairOf(shelf.dynamicObjects[k].itemPair) is not LevelSolver.Pair p) break;
@@ -144,17 +144,25 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         return shelves;
     }
 
+    static List<int?> Locks(ItemMatchLevel stage)
+    {
+        var locks = new List<int?>();
+        foreach (var shelf in stage.shelves) locks.Add(shelf.isLocked ? shelf.unlockScore : null);
+        return locks;
+    }
+
     static int NextToSolve(ItemMatchLevel stage)
     {
         var shelves = ShelfPairs(stage);
         var tray = TrayPairs(stage.matchManager);
-        var plan = LevelSolver.Solve(shelves, stage.matchManager.itemPairSlots.Length, tray);
+        int slots = stage.matchManager.itemPairSlots.Length;
+        var plan = LevelSolver.Solve(shelves, slots, tray, Locks(stage), stage.matchScore);
         if (plan != null && plan.Count > 0) return plan[0];
-        // No way to clear from here: take any shelf that does not fail at once.
+        // No way to clear from here: take any tappable shelf that does not fail at once.
         for (int s = 0; s < shelves.Count; s++)
-            if (shelves[s].Count > 0 && LevelSolver.Land(tray, shelves[s][0], stage.matchManager.itemPairSlots.Length, out _) != null) return s;
+            if (shelves[s].Count > 0 && !stage.shelves[s].isLocked && LevelSolver.Land(tray, shelves[s][0], slots, out _) != null) return s;
         for (int s = 0; s < shelves.Count; s++)
-            if (shelves[s].Count > 0) return s;
+            if (shelves[s].Count > 0 && !stage.shelves[s].isLocked) return s;
         return -1;
     }
 
@@ -165,7 +173,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         int fallback = -1;
         for (int s = 0; s < shelves.Count; s++)
         {
-            if (shelves[s].Count == 0) continue;
+            if (shelves[s].Count == 0 || stage.shelves[s].isLocked) continue;
             if (fallback < 0) fallback = s;
             var p = shelves[s][0];
             bool shares = false;

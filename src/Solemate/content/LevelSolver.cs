@@ -63,34 +63,67 @@ public static class LevelSolver
     }
 
     /// <summary>An order of shelf indices to tap that clears the stage, or null when none exists.</summary>
-    public static List<int>? Solve(IReadOnlyList<IReadOnlyList<Pair>> shelves, int slotCount = 4, IReadOnlyList<Pair>? tray = null)
+    /// <param name="unlockScores">Per shelf, the matches that open it while locked, or null for an open shelf.</param>
+    /// <param name="score">The stage's match score so far (what locks count against).</param>
+    public static List<int>? Solve(IReadOnlyList<IReadOnlyList<Pair>> shelves, int slotCount = 4, IReadOnlyList<Pair>? tray = null,
+        IReadOnlyList<int?>? unlockScores = null, int score = 0)
     {
-        var taken = new int[shelves.Count];
+        var state = new Stage(shelves, slotCount, unlockScores);
+        var locked = new bool[shelves.Count];
+        for (int s = 0; s < locked.Length; s++) locked[s] = unlockScores?[s] != null;
         var plan = new List<int>();
-        var dead = new HashSet<string>();
-        return Search(shelves, taken, new List<Pair>(tray ?? Array.Empty<Pair>()), slotCount, plan, dead) ? plan : null;
+        return state.Search(new int[shelves.Count], locked, score, new List<Pair>(tray ?? Array.Empty<Pair>()), plan) ? plan : null;
     }
 
-    static bool Search(IReadOnlyList<IReadOnlyList<Pair>> shelves, int[] taken, List<Pair> tray, int slotCount, List<int> plan, HashSet<string> dead)
+    sealed class Stage(IReadOnlyList<IReadOnlyList<Pair>> shelves, int slotCount, IReadOnlyList<int?>? unlockScores)
     {
-        bool allTaken = true;
-        for (int s = 0; s < shelves.Count; s++) allTaken &= taken[s] >= shelves[s].Count;
-        if (allTaken) return tray.Count == 0;
-        string key = string.Join(",", taken) + "|" + string.Join(";", tray);
-        if (dead.Contains(key)) return false;
-        for (int s = 0; s < shelves.Count; s++)
+        readonly HashSet<string> dead = new();
+
+        public bool Search(int[] taken, bool[] locked, int score, List<Pair> tray, List<int> plan)
         {
-            if (taken[s] >= shelves[s].Count) continue;
-            var next = Land(tray, shelves[s][taken[s]], slotCount, out _);
-            if (next == null) continue;
-            taken[s]++;
-            plan.Add(s);
-            if (Search(shelves, taken, next, slotCount, plan, dead)) return true;
-            plan.RemoveAt(plan.Count - 1);
-            taken[s]--;
+            bool allTaken = true;
+            for (int s = 0; s < shelves.Count; s++) allTaken &= taken[s] >= shelves[s].Count;
+            if (allTaken) return tray.Count == 0;
+            string key = string.Join(",", taken) + "|" + string.Join("", locked.Select(l => l ? '1' : '0')) + "|" + score + "|" + string.Join(";", tray);
+            if (dead.Contains(key)) return false;
+            for (int s = 0; s < shelves.Count; s++)
+            {
+                if (locked[s] || taken[s] >= shelves[s].Count) continue;
+                var next = Land(tray, shelves[s][taken[s]], slotCount, out int matches);
+                if (next == null) continue;
+                var nextLocked = (bool[])locked.Clone();
+                int nextScore = score;
+                // Each match is counted on its own, and the locks are walked after each one.
+                for (int m = 0; m < matches; m++) nextScore = Unlock(nextLocked, nextScore + 1);
+                taken[s]++;
+                plan.Add(s);
+                if (Search(taken, nextLocked, nextScore, next, plan)) return true;
+                plan.RemoveAt(plan.Count - 1);
+                taken[s]--;
+            }
+            dead.Add(key);
+            return false;
         }
-        dead.Add(key);
-        return false;
+
+        /// <summary>Opens, in shelf order, every lock the score reaches; each opening uses up its count.</summary>
+        int Unlock(bool[] locked, int score)
+        {
+            for (int s = 0; s < locked.Length; s++)
+            {
+                if (!locked[s] || unlockScores?[s] is not int needed || score < needed) continue;
+                locked[s] = false;
+                score -= needed;
+            }
+            return score;
+        }
+    }
+
+    /// <summary>Per shelf of a stage, the matches that open it while locked, or null for an open shelf.</summary>
+    public static List<int?> LocksOf(StageContent stage)
+    {
+        var list = new List<int?>();
+        foreach (var shelf in stage.shelves) list.Add(shelf.isLocked ? shelf.unlockScore : null);
+        return list;
     }
 
     /// <summary>The pairs of a stage's shelves as the content gives them (pair entries only).</summary>

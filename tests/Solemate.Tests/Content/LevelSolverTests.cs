@@ -13,7 +13,7 @@ public class LevelSolverTests
             for (int si = 0; si < set.Levels[li].stages.Count; si++)
             {
                 var stage = set.Levels[li].stages[si];
-                var plan = Solve(ShelvesOf(stage), set.Game.trays[stage.tray].slots.Count);
+                var plan = Solve(ShelvesOf(stage), set.Game.trays[stage.tray].slots.Count, unlockScores: LocksOf(stage));
                 Assert.True(plan != null, $"level {li} stage {si} cannot be cleared");
             }
     }
@@ -34,6 +34,17 @@ public class LevelSolverTests
             Assert.Equal(Parse(after), result);
             Assert.Equal(matches, count);
         }
+    }
+
+    [Fact]
+    public void A_locked_shelf_is_taken_only_after_its_count_of_matches()
+    {
+        // The locked shelf holds the partner of the last open pair: it opens after one match.
+        var shelves = new List<IReadOnlyList<Pair>> { Parse("1-2 3-4"), Parse("2-1"), Parse("4-3") };
+        var plan = Solve(shelves, 4, unlockScores: new int?[] { null, null, 1 });
+        Assert.NotNull(plan);
+        Assert.Equal(2, plan![^1]); // the locked shelf comes last, once the first match has opened it
+        Assert.Null(Solve(shelves, 4, unlockScores: new int?[] { null, null, 2 }));
     }
 
     static List<Pair> Parse(string text) =>
