@@ -149,6 +149,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var levelManager = root.AddComponent<LevelManager>(m => { m.themeManager = themeManager; m.matchLevel = game.startStage; });
             var tutorial = root.AddComponent<TutorialManager>();
             root.AddComponent<CustomCursor>(c => { c.cursorTexture = new Sprite("cursor"); c.hotSpot = new Vector2(32f, 32f); });
+            root.AddComponent<DelayedMouseInput>();
             registry = root.AddComponent<GameRegistry>(r =>
             {
                 r.canVibrate = game.canVibrate;
@@ -274,7 +275,10 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 var label = scene.CreateObject("Counter", lockObject);
                 label.LocalPosition = new Vector3(0f, -0.02f, -0.06f);
                 var text = label.AddComponent<WorldText>(t => { t.Size = 0.07f; t.Color = new Color(0.2f, 0.16f, 0.1f, 1f); });
-                locker = lockObject.AddComponent<LockerItem>(l => l.textLabel = text);
+                var fx = scene.CreateObject("Unlock FX", lockObject);
+                fx.LocalPosition = new Vector3(0f, 0f, -0.08f);
+                var unlockFx = fx.AddComponent<ParticleEffect>(p => { p.Kind = "unlock"; p.Duration = 0.8f; p.Color = lockMaterial.Color; });
+                locker = lockObject.AddComponent<LockerItem>(l => { l.textLabel = text; l.unlockFX = unlockFx; });
             }
 
             var entries = new SpawnableShelfItem[data.spawn.Count];

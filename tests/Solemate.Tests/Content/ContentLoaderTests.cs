@@ -87,7 +87,7 @@ public class ContentLoaderTests
     }
 
     /// <summary>A private copy of the shipped content that a test may break.</summary>
-    sealed class ContentCopy : IDisposable
+    internal sealed class ContentCopy : IDisposable
     {
         public ContentCopy()
         {

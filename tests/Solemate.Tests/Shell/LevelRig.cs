@@ -196,7 +196,9 @@ sealed class LevelRig
             var spawnPoint = Scene.CreateObject("Spawn", shelf);
             var jump = Scene.CreateObject("Jump", shelf);
             jump.LocalPosition = new Vector3(0f, 0.25f, -0.35f);
-            var locker = Scene.CreateObject("Lock", shelf, active: false).AddComponent<LockerItem>();
+            var lockObject = Scene.CreateObject("Lock", shelf, active: false);
+            var label = Scene.CreateObject("Counter", lockObject).AddComponent<WorldText>();
+            var locker = lockObject.AddComponent<LockerItem>(l => l.textLabel = label);
             var entries = Entries(spawns[i]);
             shelves[i] = shelf.AddComponent<ItemShelf>(x =>
             {

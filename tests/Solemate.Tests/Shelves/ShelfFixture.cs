@@ -56,7 +56,8 @@ public sealed class ShelfFixture
         var jump = Scene.CreateObject("Jump", shelfObject);
         jump.LocalPosition = new Vector3(0f, 0.25f, -0.35f);
         var lockObject = Scene.CreateObject("Lock", shelfObject, active: false);
-        var locker = lockObject.AddComponent<LockerItem>();
+        var label = Scene.CreateObject("Counter", lockObject).AddComponent<WorldText>();
+        var locker = lockObject.AddComponent<LockerItem>(l => l.textLabel = label);
         var entries = Entries(spawn);
         var shelf = shelfObject.AddComponent<ItemShelf>(s =>
         {
@@ -70,6 +71,7 @@ public sealed class ShelfFixture
             s.boxCutterTemplate = CutterShelfTemplate;
             s.matchManager = Board.Tray;
         });
+        locker.shelf = shelf;
         Board.Stage.shelves = Board.Stage.shelves.Append(shelf).ToArray();
         return shelf;
     }
