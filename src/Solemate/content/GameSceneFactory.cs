@@ -109,10 +109,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             });
             mysteryBoxTemplate = ShelfItemTemplate(t.shelfObject, "MystryBox", looks.itemScale, BoxLift(looks.mysteryBoxMesh, looks.itemScale), (_, item) =>
             {
+                // No mark of its own: world texts draw over everything in front of them, even from the back of a row.
                 var visual = Visual(item, "Box", looks.mysteryBoxMesh, mysteryMaterial);
-                var mark = item.Scene.CreateObject("Mark", visual);
-                mark.LocalPosition = new Vector3(0f, 0f, -0.54f);
-                mark.AddComponent<WorldText>(w => { w.Text = "?"; w.Size = 0.14f; w.Color = Color.White; });
                 // Hidden where a shelf pair stands, with a tap relay, for a template that opens the box in place.
                 var pair = hiddenPair.Make(item, Vector3.Zero, 1f, active: false);
                 pair.SceneObject.AddComponent<PointerDownEventHandler>();
