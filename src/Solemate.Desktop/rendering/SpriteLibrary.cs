@@ -13,6 +13,8 @@ public static class SpriteNames
     public const string ShoeIconPrefix = "shoe-icon-";
     public const string Settings = "icon-settings";
     public const string Coin = "icon-coin";
+    /// <summary>The HUD's cutter counter; a plain stand-in until the final picture.</summary>
+    public const string CutterIcon = "icon-cutter";
     public const string Pill = "pill";
     public const string Panel = "panel";
     public const string PromptGreat = "prompt-great";
@@ -26,7 +28,7 @@ public static class SpriteNames
     public static string ShoeIcon(int index) => ShoeIconPrefix + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sprites drawn in code at start-up (the shoe icons come from the shoe models).</summary>
-    public static IReadOnlyList<string> Procedural { get; } = [Settings, Coin, Pill, Panel, PromptGreat, PromptSuper, PromptWow, Cursor, FxDot, FxStar];
+    public static IReadOnlyList<string> Procedural { get; } = [Settings, Coin, CutterIcon, Pill, Panel, PromptGreat, PromptSuper, PromptWow, Cursor, FxDot, FxStar];
 
     /// <summary>Every name the library answers to.</summary>
     public static IReadOnlyList<string> All { get; } = BuildAll();
@@ -62,6 +64,7 @@ public sealed class SpriteLibrary : IDisposable
 
         Add(SpriteNames.Settings, PaintGear());
         Add(SpriteNames.Coin, PaintCoin());
+        Add(SpriteNames.CutterIcon, PaintCutterIcon());
         Add(SpriteNames.Pill, PaintPill());
         Add(SpriteNames.Panel, PaintPanel());
         Add(SpriteNames.Cursor, PaintCursor());
@@ -123,6 +126,24 @@ public sealed class SpriteLibrary : IDisposable
         p.Fill(q => SpritePainter.Ring(q, c, 44, 3.5f), Rgba(214, 140, 24, 0.9f));
         p.Fill(q => SpritePainter.Star(q, c, 30, 0.48f, 5), Rgba(255, 246, 196));
         p.Fill(q => SpritePainter.Circle(q, c + new Vector2(-24, -26), 9), Rgba(255, 255, 255, 0.55f), 6f);
+        return p;
+    }
+
+    static SpritePainter PaintCutterIcon()
+    {
+        // A utility knife on a slant: blade up right, handle down left.
+        var p = new SpritePainter(128, 128);
+        var c = new Vector2(64, 64);
+        var (sin, cos) = MathF.SinCos(MathF.PI / 4f);
+        Vector2 Turn(Vector2 q)
+        {
+            var d = q - c;
+            return c + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        p.Fill(q => SpritePainter.RoundedBox(Turn(q), new Vector2(86, 64), new Vector2(24, 11), 4), Rgba(236, 240, 244));
+        p.Fill(q => SpritePainter.RoundedBox(Turn(q), new Vector2(48, 68), new Vector2(40, 17), 12), Rgba(0, 0, 0, 0.18f), 3f);
+        p.Fill(q => SpritePainter.RoundedBox(Turn(q), new Vector2(48, 64), new Vector2(40, 17), 12), Rgba(242, 89, 77));
+        p.Fill(q => SpritePainter.RoundedBox(Turn(q), new Vector2(44, 60), new Vector2(28, 4), 4), Rgba(255, 255, 255, 0.45f));
         return p;
     }
 

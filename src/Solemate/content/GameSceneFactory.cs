@@ -75,32 +75,102 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var box = BoxTemplateBuilder.Build(t.box);
             pairTemplate = PairTemplateBuilder.Build(t.pair, t.shelfObject, box);
             var looks = t.looks;
-            lockedBoxTemplate = ShelfItemTemplate(t.shelfObject, "LockedBox", looks.sealedBoxMesh, looks.sealedBoxColor, looks.itemScale,
-                o => o.AddComponent<LockedItemBox>());
-            mysteryBoxTemplate = ShelfItemTemplate(t.shelfObject, "MystryBox", looks.mysteryBoxMesh, looks.mysteryBoxColor, looks.itemScale,
-                o => o.AddComponent<LockedItemBox>());
-            cutterTemplate = ShelfItemTemplate(t.shelfObject, "BoxCutter", looks.cutterMesh, looks.cutterColor, looks.itemScale, o =>
+            var hiddenPair = new HiddenPair(t.pair, box, PairTemplateBuilder.SharedMaterial(t.pair), looks.itemScale);
+            var cutterMaterial = new Material("BoxCutter", looks.cutterColor);
+            var sealedMaterial = new Material("LockedBox", looks.sealedBoxColor);
+            var mysteryMaterial = new Material("MystryBox", looks.mysteryBoxColor);
+            var padlock = lockMaterial;
+            lockedBoxTemplate = ShelfItemTemplate(t.shelfObject, "LockedBox", looks.itemScale, BoxLift(looks.sealedBoxMesh, looks.itemScale), (_, item) =>
             {
-                var fx = scene.CreateObject("SpinFx", o).AddComponent<ParticleEffect>(p => { p.Kind = "sparkle"; p.Looping = true; });
-                o.AddComponent<BoxCutter>(c => c.spinFx = fx);
+                var visual = Visual(item, "Box", looks.sealedBoxMesh, sealedMaterial);
+                var icon = Visual(visual, "Lock Icon", "padlock", padlock);
+                icon.LocalPosition = new Vector3(0f, 0.12f, -0.52f);
+                icon.LocalScale = new Vector3(2.2f);
+                // The counter shows once the shelf reaches the box.
+                var label = item.Scene.CreateObject("Counter", item, active: false);
+                label.LocalPosition = new Vector3(0f, -0.22f, -0.54f);
+                var text = label.AddComponent<WorldText>(w => { w.Size = 0.055f; w.Color = new Color(0.25f, 0.16f, 0.08f, 1f); });
+                // It lies on the lid and cuts along the top, from right to left.
+                var knife = Visual(item, "Cutter", looks.cutterMesh, cutterMaterial);
+                knife.LocalPosition = new Vector3(0.3f, 0.5f, -0.25f);
+                knife.LocalScale = Vector3.Zero;
+                // The dim pair stands behind the box and shows over its top.
+                var pair = hiddenPair.Make(item, new Vector3(0f, 1.25f, 0.8f), 0.8f, active: true);
+                var fx = Effect(item, "OpenFx", "box-open", 0.6f);
+                item.AddComponent<LockedItemBox>(b =>
+                {
+                    b.textMesh = text;
+                    b.requiredToUnlock = looks.requiredToUnlock;
+                    b.itemPair = pair;
+                    b.openBoxFx = fx;
+                    b.cutter = knife;
+                    b.box = visual;
+                });
+            });
+            mysteryBoxTemplate = ShelfItemTemplate(t.shelfObject, "MystryBox", looks.itemScale, BoxLift(looks.mysteryBoxMesh, looks.itemScale), (_, item) =>
+            {
+                // No mark of its own: world texts draw over everything in front of them, even from the back of a row.
+                var visual = Visual(item, "Box", looks.mysteryBoxMesh, mysteryMaterial);
+                // Hidden where a shelf pair stands, with a tap relay, for a template that opens the box in place.
+                var pair = hiddenPair.Make(item, Vector3.Zero, 1f, active: false);
+                pair.SceneObject.AddComponent<PointerDownEventHandler>();
+                var fx = Effect(item, "OpenFx", "box-open", 0.6f);
+                item.AddComponent<LockedItemBox>(b =>
+                {
+                    b.requiredToUnlock = looks.requiredToUnlock;
+                    b.itemPair = pair;
+                    b.openBoxFx = fx;
+                    b.box = visual;
+                });
+            });
+            cutterTemplate = ShelfItemTemplate(t.shelfObject, "BoxCutter", looks.itemScale, 0f, (relay, item) =>
+            {
+                var visual = Visual(item, "Cutter", looks.cutterMesh, cutterMaterial);
+                var spin = item.Scene.CreateObject("SpinFx", item).AddComponent<ParticleEffect>(p => { p.Kind = "sparkle"; p.Looping = true; });
+                var collect = Effect(item, "CollectFx", "sparkle", 0.6f);
+                var cutter = item.AddComponent<BoxCutter>(c => { c.cutter = visual; c.spinFx = spin; c.collectionFx = collect; });
+                // The shelf side of the tap is the root's ClickHandler; the cutter's own side comes through here.
+                relay.onObjectSelected.AddListener(cutter.OnSelectCutter);
             });
         }
 
-        /// <summary>A shelf object whose first child shows one mesh and carries the entry's own component.</summary>
-        static ObjectTemplate ShelfItemTemplate(Shelves.ShelfObjectTemplateData rootData, string name, string mesh, Color color, float scale, Action<SceneObject> addItem)
-        {
-            var material = new Material(name, color);
-            return new ObjectTemplate(rootData.name, root =>
+        // A box mesh is a unit cube around its middle (its lid hinges on the top edge): lift it onto the stage.
+        static float BoxLift(string mesh, float scale) => mesh.StartsWith("box-", StringComparison.Ordinal) ? 0.5f * scale : 0f;
+
+        /// <summary>A shelf object whose first child carries the entry's own component and visuals.</summary>
+        static ObjectTemplate ShelfItemTemplate(Shelves.ShelfObjectTemplateData rootData, string name, float scale, float lift, Action<GenericItemShelfObject, SceneObject> fill) =>
+            new(rootData.name, root =>
             {
-                ShelfObjectTemplateBuilder.FillRoot(root, rootData);
+                var relay = ShelfObjectTemplateBuilder.FillRoot(root, rootData);
                 var item = root.Scene.CreateObject(name, root);
                 item.LocalScale = new Vector3(scale);
-                // A box mesh is a unit cube around its middle (its lid hinges on the top edge): lift it onto the stage.
-                float lift = mesh.StartsWith("box-", StringComparison.Ordinal) ? 0.5f * scale : 0f;
-                item.LocalPosition = new Vector3(0f, lift, 0.6f);
-                item.AddComponent<MeshRenderer>(r => { r.MeshId = mesh; r.SharedMaterial = material; });
-                addItem(item);
+                item.LocalPosition = new Vector3(0f, lift, ItemDepth);
+                fill(relay, item);
             });
+
+        const float ItemDepth = 0.6f;
+
+        static SceneObject Visual(SceneObject parent, string name, string mesh, Material material)
+        {
+            var o = parent.Scene.CreateObject(name, parent);
+            o.AddComponent<MeshRenderer>(r => { r.MeshId = mesh; r.SharedMaterial = material; });
+            return o;
+        }
+
+        static ParticleEffect Effect(SceneObject parent, string name, string kind, float duration) =>
+            parent.Scene.CreateObject(name, parent).AddComponent<ParticleEffect>(p => { p.Kind = kind; p.Duration = duration; });
+
+        /// <summary>The pair a box hides, placed in the box item's units as if it stood in the shelf object.</summary>
+        sealed class HiddenPair(PairTemplateData data, ObjectTemplate boxTemplate, Material material, float itemScale)
+        {
+            public ItemPair Make(SceneObject item, Vector3 rootPosition, float size, bool active)
+            {
+                var o = item.Scene.CreateObject(data.name, item, active);
+                var pair = PairTemplateBuilder.FillPair(o, data, boxTemplate, material);
+                o.LocalPosition = (rootPosition - item.LocalPosition) / itemScale;
+                o.LocalScale = data.pairScale * (size / itemScale);
+                return pair;
+            }
         }
 
         void BuildManagers()
@@ -370,9 +440,11 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
         {
             var o = UiBuilder.Rect(band, "Cutters", UiBuilder.TopRight, new Vector2(-20f, -130f), new Vector2(150f, 36f));
             var group = o.AddComponent<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksInput = false; g.Interactable = false; });
-            var label = UiBuilder.Rect(o, "Count", UiBuilder.Center, Vector2.Zero, new Vector2(150f, 36f));
-            UiBuilder.Text(label, "0", 24f, hud.textColor);
-            registry.boxCutterUIElement = o.AddComponent<BoxCutterUIElement>(b => b.canvasGroup = group);
+            var icon = UiBuilder.Rect(o, "Cutter Icon", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(32f, 32f));
+            UiBuilder.Image(icon, Color.White, new Sprite("icon-cutter"), raycastTarget: false);
+            var label = UiBuilder.Rect(o, "Count", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(90f, 32f));
+            var text = UiBuilder.Text(label, "0", 24f, hud.textColor, TextAlign.Left);
+            registry.boxCutterUIElement = o.AddComponent<BoxCutterUIElement>(b => { b.text = text; b.canvasGroup = group; });
         }
 
         void BuildSettings(SceneObject canvas, SceneObject band)

@@ -15,7 +15,7 @@ public sealed class TemplatesContent
     public int ModelCount => pair.models.Count;
 }
 
-/// <summary>Mesh ids and colours of the sealed box, mystery box and cutter entries.</summary>
+/// <summary>Mesh ids and colours of the sealed box, mystery box and cutter entries, and the cutters a sealed box needs.</summary>
 public sealed class ShelfItemLooks
 {
     public string sealedBoxMesh { get; init; } = "box-body";
@@ -25,4 +25,6 @@ public sealed class ShelfItemLooks
     public string cutterMesh { get; init; } = "cutter";
     public Platform.Color cutterColor { get; init; } = new(0.95f, 0.35f, 0.3f, 1f);
     public float itemScale { get; init; } = 1.6f;
+    /// <summary>Cutters a sealed box needs, and uses up when it opens.</summary>
+    public int requiredToUnlock { get; init; } = 2;
 }

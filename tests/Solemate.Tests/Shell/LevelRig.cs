@@ -123,7 +123,8 @@ sealed class LevelRig
 
         var cutters = Scene.CreateObject("Cutters", canvas);
         var group = cutters.AddComponent<CanvasGroup>();
-        Cutters = cutters.AddComponent<BoxCutterUIElement>(c => c.canvasGroup = group);
+        var cutterText = Scene.CreateObject("Count", cutters).AddComponent<TextLabel>();
+        Cutters = cutters.AddComponent<BoxCutterUIElement>(c => { c.canvasGroup = group; c.text = cutterText; });
         Registry.boxCutterUIElement = Cutters;
     }
 

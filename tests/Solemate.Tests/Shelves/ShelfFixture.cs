@@ -8,7 +8,8 @@ namespace Solemate.Tests.Shelves;
 
 /// <summary>
 /// The board fixture plus a camera that looks at the shelves from the front and a little above (so a pair behind
-/// the front one shows over it), a hidden cutter counter, and shelves made from spawn lists written "a,b a,b".
+/// the front one shows over it), a hidden cutter counter, and shelves made from spawn lists written "a,b a,b"
+/// (with "cutter", "sealed:a,b" and "mystery:a,b" entries).
 /// </summary>
 public sealed class ShelfFixture
 {
@@ -17,7 +18,11 @@ public sealed class ShelfFixture
     public Camera Camera { get; }
     public ObjectTemplate PairShelfTemplate { get; }
     public ObjectTemplate CutterShelfTemplate { get; }
+    public ObjectTemplate SealedShelfTemplate { get; }
+    public ObjectTemplate MysteryShelfTemplate { get; }
     public BoxCutterUIElement CutterCounter { get; }
+    /// <summary>The cutters each box made from now on needs.</summary>
+    public int BoxNeed { get; set; } = 2;
 
     public ShelfFixture()
     {
@@ -31,7 +36,8 @@ public sealed class ShelfFixture
             camera = cameraObject.AddComponent<Camera>();
             var hud = b.Scene.CreateObject("CutterCounter");
             var group = hud.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
-            counter = hud.AddComponent<BoxCutterUIElement>(c => c.canvasGroup = group);
+            var text = b.Scene.CreateObject("Count", hud).AddComponent<TextLabel>(t => t.Text = "0");
+            counter = hud.AddComponent<BoxCutterUIElement>(c => { c.canvasGroup = group; c.text = text; });
             b.Registry.boxCutterUIElement = counter;
         });
         Camera = camera;
@@ -40,10 +46,47 @@ public sealed class ShelfFixture
         PairShelfTemplate = PairTemplateBuilder.Build(TemplateDefaults.Pair(), shelfObject, Board.BoxTemplate);
         CutterShelfTemplate = new ObjectTemplate("CutterObject", root =>
         {
-            ShelfObjectTemplateBuilder.FillRoot(root, shelfObject);
+            var relay = ShelfObjectTemplateBuilder.FillRoot(root, shelfObject);
             var cutter = root.Scene.CreateObject("Cutter", root);
+            var blade = root.Scene.CreateObject("Blade", cutter);
             var spin = root.Scene.CreateObject("Spin", cutter).AddComponent<ParticleEffect>(p => p.Kind = "spin");
-            cutter.AddComponent<BoxCutter>(c => c.spinFx = spin);
+            var collect = root.Scene.CreateObject("Collect", cutter).AddComponent<ParticleEffect>(p => p.Kind = "collect");
+            var c = cutter.AddComponent<BoxCutter>(c => { c.cutter = blade; c.spinFx = spin; c.collectionFx = collect; });
+            relay.onObjectSelected.AddListener(c.OnSelectCutter);
+        });
+        SealedShelfTemplate = BoxShelfTemplate(shelfObject, sealedBox: true);
+        MysteryShelfTemplate = BoxShelfTemplate(shelfObject, sealedBox: false);
+    }
+
+    /// <summary>A box on the shelf object's first child: its visual, its own cutter (at zero scale), a hidden label, an effect and its pair.</summary>
+    ObjectTemplate BoxShelfTemplate(ShelfObjectTemplateData shelfObject, bool sealedBox)
+    {
+        var pairData = TemplateDefaults.Pair();
+        var material = PairTemplateBuilder.SharedMaterial(pairData);
+        return new ObjectTemplate(sealedBox ? "SealedObject" : "MysteryObject", root =>
+        {
+            ShelfObjectTemplateBuilder.FillRoot(root, shelfObject);
+            var scene = root.Scene;
+            var item = scene.CreateObject("Box", root);
+            var visual = scene.CreateObject("Visual", item);
+            var knife = scene.CreateObject("Knife", item);
+            knife.LocalPosition = new Vector3(0.3f, 0.5f, 0f);
+            knife.LocalScale = Vector3.Zero;
+            var label = scene.CreateObject("Counter", item, active: false).AddComponent<WorldText>();
+            var fx = scene.CreateObject("OpenFx", item).AddComponent<ParticleEffect>(p => p.Kind = "open");
+            var pairObject = scene.CreateObject("Hidden", item, active: sealedBox);
+            var pair = PairTemplateBuilder.FillPair(pairObject, pairData, Board.BoxTemplate, material);
+            if (!sealedBox) pairObject.AddComponent<Solemate.Hud.PointerDownEventHandler>();
+            int need = BoxNeed;
+            item.AddComponent<LockedItemBox>(b =>
+            {
+                b.textMesh = sealedBox ? label : null;
+                b.requiredToUnlock = need;
+                b.itemPair = pair;
+                b.openBoxFx = fx;
+                b.cutter = knife;
+                b.box = visual;
+            });
         });
     }
 
@@ -69,6 +112,8 @@ public sealed class ShelfFixture
             s.locker = locker;
             s.itemPairTemplate = PairShelfTemplate;
             s.boxCutterTemplate = CutterShelfTemplate;
+            s.lockedBoxTemplate = SealedShelfTemplate;
+            s.mystryBoxTemplate = MysteryShelfTemplate;
             s.matchManager = Board.Tray;
         });
         locker.shelf = shelf;
@@ -79,14 +124,40 @@ public sealed class ShelfFixture
     public static SpawnableShelfItem[] Entries(string spawn)
     {
         if (spawn.Length == 0) return Array.Empty<SpawnableShelfItem>();
-        return spawn.Split(' ').Select(e => e == "cutter"
-            ? new SpawnableShelfItem { spawnType = SpawnType.BoxCutter }
-            : new SpawnableShelfItem
+        return spawn.Split(' ').Select(e =>
+        {
+            if (e == "cutter") return new SpawnableShelfItem { spawnType = SpawnType.BoxCutter };
+            var type = e.StartsWith("sealed:", StringComparison.Ordinal) ? SpawnType.LockedBox
+                : e.StartsWith("mystery:", StringComparison.Ordinal) ? SpawnType.MystryBox : SpawnType.ItemPair;
+            var models = e[(e.IndexOf(':') + 1)..].Split(',');
+            return new SpawnableShelfItem
             {
-                spawnType = SpawnType.ItemPair,
-                itemPairId = new Vector2(float.Parse(e.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture),
-                                         float.Parse(e.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture)),
-            }).ToArray();
+                spawnType = type,
+                itemPairId = new Vector2(float.Parse(models[0], System.Globalization.CultureInfo.InvariantCulture),
+                                         float.Parse(models[1], System.Globalization.CultureInfo.InvariantCulture)),
+            };
+        }).ToArray();
+    }
+
+    /// <summary>Drops every subscriber of the notifications that cutters and boxes raise and hear.</summary>
+    public static void ClearBoxNotifications()
+    {
+        BoxCutter.OnCollectBoxCutter.Clear();
+        BoxCutterUIElement.onUseCutter.Clear();
+        LockedItemBox.onCanOpenBox.Clear();
+        Solemate.Shell.ItemMatchLevel.OnLevelReset.Clear();
+    }
+
+    /// <summary>The box on a record's shelf object.</summary>
+    public static LockedItemBox BoxOf(ItemShelf shelf, int record) => shelf.dynamicObjects[record].object_.GetChild(0).GetComponent<LockedItemBox>()!;
+
+    public static BoxCutter CutterOf(ItemShelf shelf, int record) => shelf.dynamicObjects[record].object_.GetChild(0).GetComponent<BoxCutter>()!;
+
+    /// <summary>A tap on a shelf object where the player sees it: the middle of its collider.</summary>
+    public void TapObject(ItemShelf shelf, int record)
+    {
+        var o = shelf.dynamicObjects[record].object_;
+        TapAt(o.TransformPoint(o.GetComponent<BoxCollider>()!.Center));
     }
 
     /// <summary>A tap as the player makes it: a ray from the camera through the screen point of <paramref name="world"/>.</summary>

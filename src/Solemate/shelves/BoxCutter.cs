@@ -1,0 +1,58 @@
+using System.Numerics;
+using Solemate.Platform;
+
+namespace Solemate.Shelves;
+
+/// <summary>
+/// A box cutter on a shelf: it bobs until the player taps it, then lifts, shrinks away and announces itself,
+/// so the HUD counter and every box can count it.
+/// </summary>
+public sealed class BoxCutter : Component
+{
+    public SceneObject cutter = null!;
+    public ParticleEffect? collectionFx;
+    public ParticleEffect? spinFx;
+    public static readonly Notification OnCollectBoxCutter = new("BoxCutter.OnCollectBoxCutter");
+    bool selected;
+    Tween? defaultLoop;
+
+    const float BobHeight = 0.3f;
+    const float BobDuration = 0.25f;
+    const float LiftHeight = 0.2f;
+    const float LiftDuration = 0.2f;
+    const float ShrinkDuration = 0.2f;
+
+    protected internal override void OnStart() =>
+        defaultLoop = Scene.Tweens.MoveLocalY(cutter, BobHeight, BobDuration).SetLoops(-1, LoopType.Yoyo);
+
+    /// <summary>The tap on the cutter's shelf object, bound through the template.</summary>
+    public void OnSelectCutter()
+    {
+        if (selected) return;
+        defaultLoop?.Kill(true);
+        selected = true;
+        if (collectionFx.Alive()) collectionFx!.Play();
+        cutter.SetParent(null, keepWorld: true);
+        var tweens = Scene.Tweens;
+        tweens.Move(cutter, cutter.Position + new Vector3(0f, LiftHeight, 0f), LiftDuration).SetEase(Ease.Linear)
+            .OnComplete(() => tweens.Scale(cutter, Vector3.Zero, ShrinkDuration).SetEase(Ease.Linear).OnComplete(Collected));
+    }
+
+    void Collected()
+    {
+        DestroyObject();
+        OnCollectBoxCutter.Raise();
+    }
+
+    public void PlaySpinParticle()
+    {
+        if (spinFx.Alive()) spinFx!.Play();
+    }
+
+    /// <summary>Takes the visual back under the item so both go together.</summary>
+    public void DestroyObject()
+    {
+        cutter.SetParent(SceneObject, keepWorld: true);
+        Scene.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Solemate.Board;
+using Solemate.Hud;
+using Solemate.Platform;
+using Solemate.Shell;
+
+namespace Solemate.Shelves;
+
+/// <summary>
+/// A box on a shelf that hides a shoe pair: a sealed box opens once enough cutters are collected and it has been
+/// reached on its shelf, a mystery box opens by itself a moment after a slide shows it. Either way a plain pair
+/// takes the box's place in the row.
+/// </summary>
+public sealed class LockedItemBox : Component
+{
+    public WorldText? textMesh;
+    public bool canBeUnlocked;
+    public int requiredToUnlock = 2;
+    public Vector2 itemPairId;
+    public ItemPair itemPair = null!;
+    public ParticleEffect? openBoxFx;
+    public SceneObject cutter = null!;
+    public SceneObject box = null!;
+    public MatchManager matchManager = null!;
+    public static readonly Notification onCanOpenBox = new("LockedItemBox.onCanOpenBox");
+    public EventList onBoxOpen = new();
+    bool selected;
+
+    Action? refresh, reset;
+    bool subscribed;
+
+    const float MysteryDelay = 0.4f;
+    const float OldObjectLifetime = 0.1f;
+    static readonly Vector3 CutterShown = Vector3.One;
+
+    static BoxCutterUIElement Counter => GameRegistry.RegistryInstance.boxCutterUIElement;
+
+    protected internal override void OnEnable()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        refresh ??= UpdateTextElement;
+        reset ??= ResetElement;
+        BoxCutter.OnCollectBoxCutter.Subscribe(refresh);
+        BoxCutterUIElement.onUseCutter.Subscribe(refresh);
+        ItemMatchLevel.OnLevelReset.Subscribe(reset);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        BoxCutter.OnCollectBoxCutter.Unsubscribe(refresh!);
+        BoxCutterUIElement.onUseCutter.Unsubscribe(refresh!);
+        ItemMatchLevel.OnLevelReset.Unsubscribe(reset!);
+    }
+
+    protected internal override void OnStart()
+    {
+        SetItemPairs();
+        UpdateTextElement();
+    }
+
+    /// <summary>The hidden pair takes the box's two models and the dim colour.</summary>
+    public void SetItemPairs()
+    {
+        itemPair.matchManager = matchManager;
+        ShowModels(itemPair);
+        itemPair.SetInactiveColor();
+    }
+
+    /// <summary>Shows the collected count against the need and lets the stage's first sealed box try to open.</summary>
+    public void UpdateTextElement()
+    {
+        int n = Counter.count;
+        if (textMesh.Alive()) textMesh!.Text = Decimal(n) + "/" + Decimal(requiredToUnlock);
+        if (n < requiredToUnlock) return;
+        // Always the first listed box, which need not be this one.
+        var boxes = matchManager.matchLevel.lockedItemBoxes;
+        if (boxes.Count > 0) boxes[0].OpenBox();
+        onCanOpenBox.Raise();
+    }
+
+    /// <summary>The cutter runs across the box; the box opens when it is done.</summary>
+    public void OpenBox()
+    {
+        if (!canBeUnlocked || Counter.count < requiredToUnlock) return;
+        var tweens = Scene.Tweens;
+        var sequence = tweens.Sequence();
+        sequence.Append(tweens.Scale(cutter, CutterShown, 0.3f).SetEase(Ease.OutBounce));
+        sequence.Append(tweens.MoveLocalX(cutter, -0.3f, 0.5f));
+        sequence.Append(tweens.Scale(cutter, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(OnOpenBox));
+    }
+
+    /// <summary>Opens a sealed box once, whatever number of cutter animations end here.</summary>
+    public void OnOpenBox()
+    {
+        if (selected) return;
+        onBoxOpen.Invoke();
+        selected = true;
+        Counter.OnUseCutter(requiredToUnlock);
+        UpdateTextElement();
+        box.SetActive(false);
+        if (openBoxFx.Alive()) openBoxFx!.Play();
+        matchManager.matchLevel.lockedItemBoxes.Remove(this);
+        GeneratePairFromBoxOrGiftBox();
+    }
+
+    /// <summary>
+    /// Puts a plain pair with the box's models in the box's place in the row and in the spawn list; the old shelf
+    /// object goes a moment later.
+    /// </summary>
+    public void GeneratePairFromBoxOrGiftBox()
+    {
+        var old = SceneObject.Parent;
+        var oldShelfObject = old?.GetComponent<GenericItemShelfObject>();
+        if (old == null || oldShelfObject == null) return;
+        var shelf = oldShelfObject.shelf;
+        int slotNumber = oldShelfObject.slotNumber;
+        var records = shelf.dynamicObjects;
+        int p = -1;
+        for (int i = 0; i < records.Count; i++)
+            if (records[i].object_ == old) { p = i; break; }
+        // A rebuilt row no longer holds this box; nothing to replace.
+        if (p < 0) return;
+
+        shelf.spawnableShelfItems[p].spawnType = SpawnType.ItemPair;
+        Scene.Services.Log.Log("Index - " + Decimal(p));
+        var oldHandler = old.GetComponent<ClickHandler>();
+        if (oldHandler != null) oldHandler.spawnType = SpawnType.ItemPair;
+        old.SetActive(false);
+
+        var spawn = shelf.spawnPositionTransform;
+        var clone = Scene.Instantiate(shelf.itemPairTemplate
+            ?? throw new InvalidOperationException($"Shelf '{shelf.SceneObject.Name}' has no pair template for the pair its box releases."), spawn);
+        var record = new ItemShelfDynamicObject();
+        var pair = clone.GetChild(0).GetComponent<ItemPair>()!;
+        pair.matchManager = matchManager;
+        var (first, second) = ShowModels(pair);
+        pair.SceneObject.Name = "Pair " + Decimal(first) + "_" + Decimal(second);
+        pair.items[0].SetInactiveMaterial();
+        pair.items[1].SetInactiveMaterial();
+        pair.shelf = shelf;
+        pair.SetActiveColor();
+
+        record.object_ = clone;
+        record.itemPair = pair;
+        record.position = spawn.Position;
+        clone.LocalPosition = old.LocalPosition;
+        var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
+        shelfObject.slotNumber = slotNumber;
+        shelfObject.shelf = shelf;
+        var manager = matchManager;
+        clone.AddComponent<ClickHandler>(h =>
+        {
+            h.itemShelf = shelf;
+            h.spawnType = SpawnType.ItemPair;
+            h.matchManager = manager;
+        });
+        records.RemoveAt(p);
+        records.Insert(p, record);
+        clone.SetSiblingIndex(p);
+        shelf.AdjustScale();
+        Scene.Destroy(old, OldObjectLifetime);
+    }
+
+    /// <summary>A stage restart: no cutters, and the counter asks for them again.</summary>
+    public void ResetElement()
+    {
+        var counter = Counter;
+        counter.count = 0;
+        if (textMesh.Alive()) textMesh!.Text = "Collect \n" + Decimal(counter.count) + "/" + Decimal(requiredToUnlock);
+    }
+
+    /// <summary>The mystery box opens a moment after a slide showed it; of several routines the first opens it.</summary>
+    public IEnumerator OpenMisteryBoxEnum()
+    {
+        yield return new WaitSeconds(MysteryDelay);
+        if (selected) yield break;
+        selected = true;
+        box.SetActive(false);
+        if (openBoxFx.Alive()) openBoxFx!.Play();
+        GeneratePairFromBoxOrGiftBox();
+    }
+
+    public void DelayOpenMisteryBox() => StartRoutine(OpenMisteryBoxEnum());
+
+    /// <summary>
+    /// Opens a mystery box where it stands: its hidden pair comes out on the shelf object, and the entry counts as
+    /// taken at once. For event lists; the game itself opens mystery boxes through the shelf's slide.
+    /// </summary>
+    public void OpenMisteryBox()
+    {
+        itemPair.SetActiveColor();
+        if (selected) return;
+        var shelfObject = SceneObject.Parent!;
+        var relay = shelfObject.GetComponent<GenericItemShelfObject>()!;
+        var shelf = relay.shelf;
+        selected = true;
+        var pair = itemPair;
+        pair.shelf = shelf;
+        pair.matchManager = matchManager;
+        ShowModels(pair);
+        pair.SceneObject.SetParent(shelfObject, keepWorld: true);
+        box.SetActive(false);
+        Scene.Destroy(relay);
+        var handler = shelfObject.GetComponent<ClickHandler>();
+        if (handler != null) handler.spawnType = SpawnType.ItemPair;
+        pair.SceneObject.SetActive(true);
+        pair.onSelected.AddListener(() =>
+        {
+            pair.SceneObject.SetParent(null, keepWorld: true);
+            shelf.AdjustPositions();
+        });
+        shelf.itemSelectionCount += 1;
+        var tap = pair.GetComponent<PointerDownEventHandler>();
+        tap?.onPointerDown.AddListener(pair.onSelected.Invoke);
+        if (openBoxFx.Alive()) openBoxFx!.Play();
+    }
+
+    /// <summary>Sets the hidden pair's two models from <see cref="itemPairId"/> and shows them; for event lists.</summary>
+    public void CreatePair() => ShowModels(itemPair);
+
+    (int, int) ShowModels(ItemPair pair)
+    {
+        int first = (int)itemPairId.X;
+        int second = (int)itemPairId.Y;
+        pair.items[0].itemMeshIndex = first;
+        pair.items[1].itemMeshIndex = second;
+        pair.items[0].SetMesh();
+        pair.items[1].SetMesh();
+        return (first, second);
+    }
+
+    static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
