@@ -115,6 +115,7 @@ public sealed class SceneRenderer : IDisposable
         canvases.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, scene);
+        CheckSwitchedOffBursts(scene);
         particles.Update(dt);
 
         var camera = scene.MainCamera;
@@ -132,6 +133,8 @@ public sealed class SceneRenderer : IDisposable
         ui.EndFrame();
         if (frame % 120 == 0) ForgetDestroyed();
     }
+
+    readonly List<ParticleEffect> allEffects = new();
 
     void Visit(SceneObject o, Matrix4x4 parentWorld, Scene scene)
     {
@@ -170,9 +173,23 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), world, scene);
     }
 
-    void CheckBurst(ParticleEffect effect, Vector3 position, double now)
+    // A box that opens plays its effect and switches its shelf object off in the same step: the burst
+    // still belongs where the box stood.
+    void CheckSwitchedOffBursts(Scene scene)
     {
-        if (effect.Looping && effect.IsPlaying)
+        allEffects.Clear();
+        scene.FindComponents(allEffects, includeInactive: true);
+        for (int i = 0; i < allEffects.Count; i++)
+        {
+            var effect = allEffects[i];
+            if (effect.SceneObject.ActiveInHierarchy || effect.PlayCount == 0) continue;
+            CheckBurst(effect, effect.SceneObject.Position, scene.Time, glints: false);
+        }
+    }
+
+    void CheckBurst(ParticleEffect effect, Vector3 position, double now, bool glints = true)
+    {
+        if (glints && effect.Looping && effect.IsPlaying)
         {
             // A looping effect glints now and then for as long as it plays.
             if (!nextGlint.TryGetValue(effect, out var due) || now >= due)
