@@ -49,16 +49,7 @@ public static class FrameLoopAllocations
 
     public static long Run(int objects = 200, int frames = 2000)
     {
-        var scene = new Scene(new GameServices
-        {
-            Store = new MemoryKeyValueStore(),
-            Log = new MemoryDebugLog(),
-            Analytics = new MemoryAnalytics(),
-            Haptics = new CountingHaptics(),
-            SaveFiles = new MemorySaveFiles(),
-            Random = new SequenceRandom(0),
-            Audio = new RecordingAudioOutput(),
-        });
+        var scene = new Scene(GameServices.InMemory());
         var camera = scene.CreateObject("Camera");
         camera.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>();

@@ -13,16 +13,7 @@ public static class GamePlayBench
     public static void Run(int frames = 20000)
     {
         var content = ContentLoader.Load(FindContent());
-        var services = new GameServices
-        {
-            Store = new MemoryKeyValueStore(),
-            Log = new MemoryDebugLog(),
-            Analytics = new MemoryAnalytics(),
-            Haptics = new CountingHaptics(),
-            SaveFiles = new MemorySaveFiles(),
-            Random = new SequenceRandom(0, 1, 2),
-            Audio = new RecordingAudioOutput(),
-        };
+        var services = GameServices.InMemory();
         var factory = new GameSceneFactory(content, () => services);
         var host = new SceneHost(factory.Build);
         host.Load(0);

@@ -8,16 +8,7 @@ public static class TweenAllocations
 {
     public static long Run(int objects = 200, int frames = 2000)
     {
-        var scene = new Scene(new GameServices
-        {
-            Store = new MemoryKeyValueStore(),
-            Log = new MemoryDebugLog(),
-            Analytics = new MemoryAnalytics(),
-            Haptics = new CountingHaptics(),
-            SaveFiles = new MemorySaveFiles(),
-            Random = new SequenceRandom(0),
-            Audio = new RecordingAudioOutput(),
-        });
+        var scene = new Scene(GameServices.InMemory());
         var seq = scene.Tweens.Sequence();
         for (int i = 0; i < objects; i++)
         {

@@ -12,4 +12,16 @@ public sealed class GameServices
     public required IAudioOutput Audio { get; init; }
     /// <summary>Optional: hosts without a pointer image of their own leave the no-op in place.</summary>
     public ICursor Cursor { get; init; } = NullCursor.Instance;
+
+    /// <summary>Services that keep everything in memory: for benchmarks, tools and headless checks.</summary>
+    public static GameServices InMemory() => new()
+    {
+        Store = new MemoryKeyValueStore(),
+        Log = new MemoryDebugLog(),
+        Analytics = new MemoryAnalytics(),
+        Haptics = new CountingHaptics(),
+        SaveFiles = new MemorySaveFiles(),
+        Random = new SequenceRandom(0, 1, 2),
+        Audio = new RecordingAudioOutput(),
+    };
 }
