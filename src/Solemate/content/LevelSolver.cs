@@ -126,7 +126,10 @@ public static class LevelSolver
         return list;
     }
 
-    /// <summary>The pairs of a stage's shelves as the content gives them (pair entries only).</summary>
+    /// <summary>
+    /// The pairs of a stage's shelves as the content gives them. A sealed or mystery box counts as the pair it
+    /// releases and a cutter as nothing, which assumes the cutters come before the boxes that need them.
+    /// </summary>
     public static List<IReadOnlyList<Pair>> ShelvesOf(StageContent stage)
     {
         var list = new List<IReadOnlyList<Pair>>();
@@ -134,7 +137,7 @@ public static class LevelSolver
         {
             var pairs = new List<Pair>();
             foreach (var e in shelf.spawn)
-                if (e.spawnType == 0) pairs.Add(new Pair((int)e.itemPairId.X, (int)e.itemPairId.Y));
+                if (e.spawnType != 2) pairs.Add(new Pair((int)e.itemPairId.X, (int)e.itemPairId.Y));
             list.Add(pairs);
         }
         return list;
