@@ -67,10 +67,10 @@ public sealed class LitShader : IDisposable
             diff = diff * diff * (3.0 - 2.0 * diff);
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 28.0) * specular * smoothstep(-0.1, 0.3, ndl);
+            float shine = pow(max(dot(n, h), 0.0), 28.0) * specular * smoothstep(-0.1, 0.3, ndl);
             float fres = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rim;
             vec3 lit = base.rgb * (amb + lightColor * diff);
-            lit += (spec * lightColor + fres * ambientSky) * (base.rgb * 0.6 + vec3(0.25) * max(max(colDiffuse.r, colDiffuse.g), colDiffuse.b));
+            lit += (shine * lightColor + fres * ambientSky) * (base.rgb * 0.6 + vec3(0.25) * max(max(colDiffuse.r, colDiffuse.g), colDiffuse.b));
             finalColor = vec4(lit, base.a);
         }
         """;
