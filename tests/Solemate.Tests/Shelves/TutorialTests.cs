@@ -38,7 +38,7 @@ public sealed class TutorialTests : IDisposable
         public Scene Scene => Level.Scene;
     }
 
-    Rig Make(bool start = true)
+    Rig Make(bool start = true, bool lockSecondShelf = false)
     {
         LevelRig.SaveLevel(world.Store, 1);
         var level = new LevelRig(world.Services, levelEntries: 2, stagesPerLevel: 1,
@@ -82,6 +82,13 @@ public sealed class TutorialTests : IDisposable
             b.cutterShelf = stage.shelves[0]; b.boxShelf = stage.shelves[1]; b.CanvasRect = canvasRect;
         });
         level.Registry.tutorialManager = r.Manager;
+        if (lockSecondShelf)
+        {
+            var shelf = stage.shelves[1];
+            shelf.isLocked = true;
+            shelf.unlockScore = 3;
+            shelf.locker!.SceneObject.AddComponent<BoxCollider>();
+        }
         if (start)
         {
             level.Start();
@@ -197,5 +204,100 @@ public sealed class TutorialTests : IDisposable
         LockedItemBox.onCanOpenBox.Raise();
         Assert.False(r.ManagerBlocker.ActiveSelf);
         Assert.False(r.Pointer.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_locked_shelf_tutorial_ends_and_saves_when_the_lock_opens_without_ever_saying_tap_to_unlock()
+    {
+        var r = Make(lockSecondShelf: true);
+        var s = r.Manager.LockedShelf;
+        var texts = new List<string>();
+        r.Manager.StartLockedShelfTutorial();
+        texts.Add(r.Text.Text);
+        Assert.Equal("Match 3 pairs to unlock", r.Text.Text);
+        Assert.True(s.proceedButtonHolder.ActiveSelf && r.Blocker.ActiveSelf && r.UiBlocker.ActiveSelf);
+        Assert.Equal(Placed(r, First(r.Stage.shelves[1])), r.Pointer.AnchoredPosition);
+        r.Level.Seconds(0.1);
+        Assert.Equal(1, r.PanelShows);
+
+        s.proceedButton.OnClick.Invoke();
+        Assert.False(s.proceedButtonHolder.ActiveSelf || r.Blocker.ActiveSelf || r.UiBlocker.ActiveSelf || r.Pointer.SceneObject.ActiveSelf || r.Text.SceneObject.ActiveSelf);
+        r.Level.Seconds(0.3);
+        Assert.True(r.Panel.isOpen);
+
+        for (int i = 0; i < 3; i++) r.Stage.AddmatchPoints();
+        texts.Add(r.Text.Text);
+        Assert.False(r.Stage.shelves[1].isLocked);
+        Assert.True(s.tutorialCompleted);
+        Assert.Equal(1, world.Store.GetInt(GameDataBase.lockedShelfTutorialKey, 0));
+        Assert.False(r.ManagerBlocker.ActiveSelf); // the manager found it done
+        Assert.DoesNotContain("Tap to unlock", texts);
+        r.Level.Seconds(0.3);
+        Assert.False(r.Panel.isOpen);
+    }
+
+    [Fact]
+    public void A_lock_opening_before_the_proceed_tap_leaves_the_button_and_ui_blocker_until_tapped()
+    {
+        var r = Make(lockSecondShelf: true);
+        var s = r.Manager.LockedShelf;
+        r.Manager.StartLockedShelfTutorial();
+        for (int i = 0; i < 3; i++) r.Stage.AddmatchPoints();
+        Assert.True(s.tutorialCompleted);
+        Assert.False(r.Blocker.ActiveSelf);
+        Assert.True(s.proceedButtonHolder.ActiveSelf && r.UiBlocker.ActiveSelf);
+        s.proceedButton.OnClick.Invoke();
+        Assert.False(s.proceedButtonHolder.ActiveSelf || r.UiBlocker.ActiveSelf);
+    }
+
+    LockedItemBox SealBox(Rig r, int need)
+    {
+        var holder = First(r.Stage.shelves[1]).GetChild(0);
+        return holder.AddComponent<LockedItemBox>(b => { b.requiredToUnlock = need; b.Enabled = false; });
+    }
+
+    [Fact]
+    public void The_locked_box_tutorial_counts_the_cutters_moves_to_the_box_and_ends_when_it_opens()
+    {
+        var r = Make();
+        var box = SealBox(r, 3);
+        var b = r.Manager.LockedBox;
+        r.Manager.StartLockedBoxTutorial();
+        Assert.Same(box, b.lockedBox);
+        Assert.Equal("Collect 3 cutters to open sealed Boxes", r.Text.Text);
+        Assert.True(r.Blocker.ActiveSelf && r.UiBlocker.ActiveSelf && r.Pointer.SceneObject.ActiveSelf);
+        var onCutters = Placed(r, First(r.Stage.shelves[0]));
+        Assert.Equal(onCutters, r.Pointer.AnchoredPosition);
+        Assert.Equal(onCutters, r.Mask.AnchoredPosition);
+        r.Level.Seconds(0.1);
+
+        LockedItemBox.onCanOpenBox.Raise();
+        LockedItemBox.onCanOpenBox.Raise(); // each arrival shows the panel again
+        r.Level.Seconds(0.1);
+        Assert.False(r.Pointer.SceneObject.ActiveSelf);
+        Assert.True(r.Text.SceneObject.ActiveSelf);
+        Assert.Equal("", r.Text.Text);
+        Assert.Equal(Placed(r, First(r.Stage.shelves[1])), r.Mask.AnchoredPosition);
+        Assert.Equal(3, r.PanelShows);
+
+        box.onBoxOpen.Invoke();
+        Assert.True(b.tutorialCompleted);
+        Assert.Equal(1, world.Store.GetInt(GameDataBase.lockedBoxTutorialKey, 0));
+        Assert.False(r.Blocker.ActiveSelf || r.UiBlocker.ActiveSelf || r.Pointer.SceneObject.ActiveSelf || r.Text.SceneObject.ActiveSelf);
+        LockedItemBox.onCanOpenBox.Raise();
+        r.Level.Seconds(0.3);
+        Assert.Equal(3, r.PanelShows);
+        Assert.False(r.Panel.isOpen);
+    }
+
+    [Fact]
+    public void Can_open_box_on_the_tutorial_stage_starts_step_two_even_without_step_one()
+    {
+        var r = Make();
+        LockedItemBox.onCanOpenBox.Raise();
+        Assert.Equal("", r.Text.Text);
+        Assert.False(r.Manager.LockedBox.tutorialCompleted);
+        r.Level.Seconds(0.1);
+        Assert.Equal(1, r.PanelShows);
     }
 }
