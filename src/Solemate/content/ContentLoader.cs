@@ -82,6 +82,10 @@ public static class ContentLoader
         if (shortest != null && (game.startStage < 0 || game.startStage >= fewestStages))
             Fault(G, "startStage", $"expected 0 to {fewestStages - 1} (a stage of every level; {shortest} has {fewestStages}), found {game.startStage}");
 
+        CheckTutorial(set, game.tutorials.introduction, "tutorials.introduction", 2, Fault);
+        CheckTutorial(set, game.tutorials.lockedShelf, "tutorials.lockedShelf", 1, Fault);
+        CheckTutorial(set, game.tutorials.lockedBox, "tutorials.lockedBox", 2, Fault);
+
         var hud = set.Hud;
         if (hud.indicatorCount < maxStages)
             Fault(game.hud, "indicatorCount", $"expected at least {maxStages} (one per stage of the longest level), found {hud.indicatorCount}");
@@ -111,6 +115,37 @@ public static class ContentLoader
             CheckControls(panels[i].controls, game.dialogues, $"panels[{i}].controls", Fault);
         }
         return faults;
+    }
+
+    static void CheckTutorial(ContentSet set, TutorialPlace? t, string place, int shelves, Action<string, string, string> fault)
+    {
+        if (t == null) return;
+        if (t.level < 0 || t.level >= set.Levels.Count)
+        {
+            fault(GameFile, $"{place}.level", $"expected 0 to {set.Levels.Count - 1}, found {t.level}");
+            return;
+        }
+        var stages = set.Levels[t.level].stages;
+        if (t.stage < 0 || t.stage >= stages.Count)
+        {
+            fault(GameFile, $"{place}.stage", $"expected 0 to {stages.Count - 1}, found {t.stage}");
+            return;
+        }
+        int count = stages[t.stage].shelves.Count;
+        // The first steps read the first object of each shelf they name.
+        if (t.shelfA < 0 || t.shelfA >= count)
+            fault(GameFile, $"{place}.shelfA", $"expected a shelf of the stage (0 to {count - 1}), found {t.shelfA}");
+        else if (stages[t.stage].shelves[t.shelfA].spawn.Count == 0)
+            fault(GameFile, $"{place}.shelfA", "expected a shelf with at least one entry");
+        if (shelves == 2)
+        {
+            if (t.shelfB < 0 || t.shelfB >= count)
+                fault(GameFile, $"{place}.shelfB", $"expected a shelf of the stage (0 to {count - 1}), found {t.shelfB}");
+            else if (stages[t.stage].shelves[t.shelfB].spawn.Count == 0)
+                fault(GameFile, $"{place}.shelfB", "expected a shelf with at least one entry");
+        }
+        else if (t.shelfA >= 0 && t.shelfA < count && !stages[t.stage].shelves[t.shelfA].isLocked)
+            fault(GameFile, $"{place}.shelfA", "expected a locked shelf");
     }
 
     static void CheckShelf(ShelfContent shelf, string file, string place, int models, Action<string, string, string> fault)

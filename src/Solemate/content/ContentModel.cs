@@ -23,6 +23,31 @@ public sealed class GameContent
     public string templates { get; init; } = "templates.json";
     public string dialogues { get; init; } = "dialogues.json";
     public string hud { get; init; } = "hud.json";
+    /// <summary>Where the one-time tutorials run; a tutorial left out never starts.</summary>
+    public TutorialsContent tutorials { get; init; } = new();
+}
+
+public sealed class TutorialsContent
+{
+    public TutorialPlace? introduction { get; init; }
+    public TutorialPlace? lockedShelf { get; init; }
+    public TutorialPlace? lockedBox { get; init; }
+    public Platform.Color textColor { get; init; } = new(0.16f, 0.18f, 0.26f, 1f);
+    public Vector2 textPosition { get; init; } = new(0f, 300f);
+    public Vector2 proceedPosition { get; init; } = new(0f, -300f);
+}
+
+/// <summary>
+/// A tutorial's stage (level entry and stage index) and the shelves it points at, by index in the stage: the
+/// introduction uses shelfA and shelfB, the locked-shelf tutorial shelfA (the locked one), the locked-box tutorial
+/// shelfA (cutters) and shelfB (the sealed box). Its start gate runs when the stage starts.
+/// </summary>
+public sealed class TutorialPlace
+{
+    public int level { get; init; } = 1;
+    public int stage { get; init; }
+    public int shelfA { get; init; }
+    public int shelfB { get; init; } = 1;
 }
 
 public sealed class CameraContent

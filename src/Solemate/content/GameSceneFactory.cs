@@ -43,6 +43,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             BuildLevels();
             BuildHud();
             BuildDialogues();
+            BuildTutorials();
         }
 
         void BuildCamera()
@@ -252,7 +253,10 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 });
             }
             registry.levelManager.levels = levels;
+            builtLevels = levels;
         }
+
+        Level[] builtLevels = null!;
 
         ItemMatchLevel BuildStage(SceneObject level, StageContent data, int index)
         {
@@ -512,6 +516,87 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             }
             // The designer's command that fills the registry's list, run once as the scene is made.
             registry.UpdateGenericDialogueList();
+        }
+    
+        // ---- Tutorials ---------------------------------------------------------------------------
+
+        // Over the dialogue panels. The blockers only dim: they catch no taps, so the highlighted target stays
+        // tappable; the introduction's own collider switch is what keeps the second shelf out of step one.
+        void BuildTutorials()
+        {
+            var t = game.tutorials;
+            var manager = registry.tutorialManager;
+            var canvas = UiBuilder.Canvas(scene, "Tutorials", hud.referenceResolution, 20);
+            var canvasObject = UiBuilder.Rect(canvas, "Tutorial Canvas", UiBuilder.Center, Vector2.Zero, hud.referenceResolution);
+            var canvasRect = canvasObject.GetComponent<UiRect>()!;
+            var dim = new Color(0f, 0f, 0f, 0.25f);
+            SceneObject Blocker(string name)
+            {
+                var o = UiBuilder.Fill(canvasObject, name, active: false);
+                UiBuilder.Image(o, dim, raycastTarget: false);
+                return o;
+            }
+            var blocker = Blocker("Blocker");
+            var uiBlocker = Blocker("UI Blocker");
+            manager.blocker = Blocker("Manager Blocker");
+            // The highlight lives on the UI blocker, which is up exactly while a tutorial with a highlight runs.
+            var mask = UiBuilder.Rect(uiBlocker, "Mask", UiBuilder.Center, Vector2.Zero, new Vector2(150f, 150f));
+            UiBuilder.Image(mask, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 75f, raycastTarget: false);
+            var pointer = UiBuilder.Rect(canvasObject, "Pointer", UiBuilder.Center, Vector2.Zero, new Vector2(90f, 90f), active: false);
+            UiBuilder.Image(pointer, Color.White, new Sprite("cursor"), raycastTarget: false);
+            var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
+            var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
+            var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White);
+            proceed.SceneObject.SetActive(false);
+            var pointerRect = pointer.GetComponent<UiRect>()!;
+            var maskRect = mask.GetComponent<UiRect>()!;
+
+            if (t.introduction is { } ip)
+            {
+                var stage = builtLevels[ip.level].matchLevels[ip.stage];
+                var intro = manager.introductionTutorial;
+                intro.level = stage;
+                intro.pointer = pointerRect;
+                intro.maskgrapghicTransform = maskRect;
+                intro.text = text;
+                intro.blocker = blocker;
+                intro.uiMaskedBlocker = uiBlocker;
+                intro.shelfA = stage.shelves[ip.shelfA];
+                intro.shelfB = stage.shelves[ip.shelfB];
+                intro.CanvasRect = canvasRect;
+                stage.onLevelStartEvent.AddListener(manager.StartIntroTutorial);
+            }
+            if (t.lockedShelf is { } sp)
+            {
+                var stage = builtLevels[sp.level].matchLevels[sp.stage];
+                var s = manager.LockedShelf;
+                s.level = stage;
+                s.pointer = pointerRect;
+                s.text = text;
+                s.proceedButton = proceed;
+                s.proceedButtonHolder = proceed.SceneObject;
+                s.blocker = blocker;
+                s.uiblocker = uiBlocker;
+                s.shelf = stage.shelves[sp.shelfA];
+                s.locker = s.shelf.locker!;
+                s.CanvasRect = canvasRect;
+                stage.onLevelStartEvent.AddListener(manager.StartLockedShelfTutorial);
+            }
+            if (t.lockedBox is { } bp)
+            {
+                var stage = builtLevels[bp.level].matchLevels[bp.stage];
+                var b = manager.LockedBox;
+                b.level = stage;
+                b.pointer = pointerRect;
+                b.mask = maskRect;
+                b.text = text;
+                b.blocker = blocker;
+                b.uiblocker = uiBlocker;
+                b.cutterShelf = stage.shelves[bp.shelfA];
+                b.boxShelf = stage.shelves[bp.shelfB];
+                b.CanvasRect = canvasRect;
+                stage.onLevelStartEvent.AddListener(manager.StartLockedBoxTutorial);
+            }
         }
     }
 }
