@@ -18,6 +18,9 @@ public sealed class ItemPairMatchManager : Component
     public ItemPairSlot[] itemPairSlots = Array.Empty<ItemPairSlot>();
     public ObjectTemplate? itemBoxTemplate;
     public List<ItemPair> pairWaitList = new();
+    // Pairs whose shoes are in flight. The landings of one insertion all search the same stale shoe lists, so
+    // without this a second landing would start the same swap again and hand the shoes back (a pair of three shoes).
+    readonly List<ItemPair> swapping = new();
 
     static readonly Vector3 SlotPunch = new(0.5f, 0.5f, 0.5f);
     static readonly Vector3 CurveLift = new(0f, 0.1f, 0.1f);
@@ -153,12 +156,14 @@ public sealed class ItemPairMatchManager : Component
     {
         var a = pairA;
         var b = pairB;
+        if (!BeginSwap(a, b)) return;
         var shoeA = a.items[1];
         var shoeB = b.items[1];
         Sound(SoundIds.Woosh);
         var swap = BuildSwap(shoeA, shoeB, tracksBusy: false);
         swap.OnComplete(() =>
         {
+            EndSwap(a, b);
             HandOver(shoeA, shoeB, a, b);
             EmptySlot(a);
             EmptySlot(b);
@@ -177,6 +182,7 @@ public sealed class ItemPairMatchManager : Component
         }
         var a = pairA;
         var b = pairB;
+        if (!BeginSwap(a, b)) return;
         var shoeA = a.items[1];
         var shoeB = b.items[1];
         Log("Match_1");
@@ -191,6 +197,7 @@ public sealed class ItemPairMatchManager : Component
         animPlaying = true;
         BuildSwap(shoeA, shoeB, tracksBusy: true).OnComplete(() =>
         {
+            EndSwap(a, b);
             animPlaying = false;
             a.UpdateItemPair();
             b.UpdateItemPair();
@@ -204,6 +211,7 @@ public sealed class ItemPairMatchManager : Component
         if (animPlaying) Log("Match_2 : cancel");
         var a = pairA;
         var b = pairB;
+        if (!BeginSwap(a, b)) return;
         var shoeA = a.items[1];
         var shoeB = b.items[0];
         Log("Match_2");
@@ -213,6 +221,7 @@ public sealed class ItemPairMatchManager : Component
         EmptySlot(b);
         BuildSwap(shoeA, shoeB, tracksBusy: true).OnComplete(() =>
         {
+            EndSwap(a, b);
             animPlaying = false;
             a.UpdateItemPair();
             b.UpdateItemPair();
@@ -226,12 +235,14 @@ public sealed class ItemPairMatchManager : Component
         if (animPlaying) Log("Match_3 : cancel");
         var a = pairA;
         var b = pairB;
+        if (!BeginSwap(a, b)) return;
         var shoeA = a.items[1];
         var shoeB = b.items[0];
         Sound(SoundIds.Woosh);
         HandOver(shoeA, shoeB, a, b);
         BuildSwap(shoeA, shoeB, tracksBusy: true).OnComplete(() =>
         {
+            EndSwap(a, b);
             animPlaying = false;
             b.UpdateItemPair();
             b.PunchScale();
@@ -247,12 +258,14 @@ public sealed class ItemPairMatchManager : Component
         if (animPlaying) Log("Match_4 : cancel");
         var a = pairA;
         var b = pairB;
+        if (!BeginSwap(a, b)) return;
         var shoeA = a.items[1];
         var shoeB = b.items[0];
         Sound(SoundIds.Woosh);
         HandOver(shoeA, shoeB, a, b);
         BuildSwap(shoeA, shoeB, tracksBusy: true).OnComplete(() =>
         {
+            EndSwap(a, b);
             animPlaying = false;
             EmptySlot(b);
             a.PunchScale();
@@ -278,6 +291,20 @@ public sealed class ItemPairMatchManager : Component
     }
 
     void SetBusy() => animPlaying = true;
+
+    bool BeginSwap(ItemPair a, ItemPair b)
+    {
+        if (swapping.Contains(a) || swapping.Contains(b)) return false;
+        swapping.Add(a);
+        swapping.Add(b);
+        return true;
+    }
+
+    void EndSwap(ItemPair a, ItemPair b)
+    {
+        swapping.Remove(a);
+        swapping.Remove(b);
+    }
 
     static void HandOver(Item fromA, Item fromB, ItemPair a, ItemPair b)
     {

@@ -188,4 +188,33 @@ public sealed class SwapPlacementTests
         Assert.Equal(fails ? 1 : 0, f.Fails);
         Assert.True(f.Sound(SoundIds.Woosh) > 0); // the search did start a swap
     }
+
+    static int Shoes(Solemate.Board.ItemPair pair)
+    {
+        int n = 0;
+        for (int i = 0; i < pair.SceneObject.ChildCount; i++)
+            if (pair.SceneObject.GetChild(i).GetComponent<Solemate.Board.Item>() != null) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_landings_of_one_insertion_start_a_swap_only_once()
+    {
+        var f = new SwapFixture();
+        var pairs = f.Fill("2,7 5,6 8,9 -");
+        var p = pairs[0]!;
+        var s = f.MakePair(2, 5); // goes before (5,6), moving two pairs back: two landings, one swap
+
+        f.Manager.PositionItemPair(s);
+        f.Settle();
+
+        Assert.Equal(1, f.Sound(SoundIds.Woosh));
+        Assert.Equal(2, s.items.Count); // read from its children when it was boxed
+        Assert.Equal(2, Shoes(p));
+        Assert.True(s.boxed);
+        Assert.Equal((2, 2), BoardFixture.Models(s));
+        Assert.Equal((7, 5), BoardFixture.Models(p));
+        Assert.Equal(1, f.Board.Stage.matchScore);
+        Assert.Equal(2, f.Fails); // both landings found the tray full
+    }
 }
