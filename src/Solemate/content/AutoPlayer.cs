@@ -42,6 +42,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         if (registry == null || registry.SceneObject.Scene != scene) return;
 
         if (TryPress(registry, "complete") || (Mode == AutoPlayMode.Solve && TryPress(registry, "fail"))) return;
+        if (TryPressTutorial()) return;
         if (IsOpen(registry, "fail")) return;
 
         var manager = registry.levelManager;
@@ -89,6 +90,26 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         scene.QueueTap(new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
         PanelPresses++;
         lastAction = scene.Time;
+        return true;
+    }
+
+    /// <summary>A tutorial waiting for its proceed button gets it pressed, once it has been read.</summary>
+    bool TryPressTutorial()
+    {
+        var tutorials = scene.Find("Tutorials");
+        var button = tutorials?.GetComponentInChildren<Button>();
+        if (button == null || !button.IsActiveAndEnabled) { openSince.Remove("tutorial-proceed"); return false; }
+        if (!openSince.TryGetValue("tutorial-proceed", out double since)) openSince["tutorial-proceed"] = since = scene.Time;
+        if (scene.Time - since < ReadSeconds) return true;
+        var rect = button.GetComponent<UiRect>();
+        var canvas = tutorials!.GetComponent<Canvas>();
+        if (rect == null || canvas == null) return false;
+        var r = rect.WorldRect(scene.ScreenSize);
+        float s = canvas.ScaleFor(scene.ScreenSize);
+        scene.QueueTap(new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
+        PanelPresses++;
+        lastAction = scene.Time;
+        openSince.Remove("tutorial-proceed");
         return true;
     }
 
