@@ -131,6 +131,9 @@ public static class ContentLoader
             fault(GameFile, $"{place}.stage", $"expected 0 to {stages.Count - 1}, found {t.stage}");
             return;
         }
+        // A tutorial starts with its stage's start step, which only the stage a level starts at runs.
+        if (t.stage != set.Game.startStage)
+            fault(GameFile, $"{place}.stage", $"expected {set.Game.startStage}, the stage levels start at (later stages never run their start step), found {t.stage}");
         int count = stages[t.stage].shelves.Count;
         // The first steps read the first object of each shelf they name.
         if (t.shelfA < 0 || t.shelfA >= count)

@@ -51,6 +51,9 @@ public class ContentLoaderTests
         { "levels/level-002.json", "\"tray\": \"four\"", "\"tray\": null", @"^levels/level-002\.json: stages\[0\]\.tray: expected a value, found null \(line \d+\)$" },
         { "levels/level-002.json", "\"spawn\": [", "\"spawn\": [null,", @"^levels/level-002\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]: expected an object \{ \.\.\. \}, found null$" },
         { "game.json", "\"levels/level-001.json\",", "\"../outside.json\",", @"^game\.json: levels\[1\]: file name '\.\./outside\.json': expected a path inside the content folder$" },
+        { "game.json", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 4 }", "\"lockedShelf\": { \"level\": 7, \"stage\": 1, \"shelfA\": 0 }", @"^game\.json: tutorials\.lockedShelf\.stage: expected 0, the stage levels start at" },
+        { "game.json", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 4 }", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 1 }", @"^game\.json: tutorials\.lockedShelf\.shelfA: expected a locked shelf$" },
+        { "game.json", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 4 }", "\"lockedShelf\": { \"level\": 12, \"stage\": 0, \"shelfA\": 4 }", @"^game\.json: tutorials\.lockedShelf\.level: expected 0 to 10, found 12$" },
         { "game.json", "\"levels/level-005.json\"", "\"levels/level-099.json\"", @"^levels/level-099\.json: file not found \(named in game\.json: levels\[5\]\)$" },
     };
 
