@@ -115,7 +115,6 @@ public sealed class SceneRenderer : IDisposable
         canvases.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, scene);
-        CheckSwitchedOffBursts(scene);
         particles.Update(dt);
 
         var camera = scene.MainCamera;
@@ -134,11 +133,14 @@ public sealed class SceneRenderer : IDisposable
         if (frame % 120 == 0) ForgetDestroyed();
     }
 
-    readonly List<ParticleEffect> allEffects = new();
-
     void Visit(SceneObject o, Matrix4x4 parentWorld, Scene scene)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.IsDestroyed) return;
+        if (!o.ActiveSelf)
+        {
+            VisitSwitchedOff(o, scene);
+            return;
+        }
         // Shelf objects wait behind the shown ones at zero scale: nothing of them can show.
         var scale = o.LocalScale;
         if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) return;
@@ -175,16 +177,14 @@ public sealed class SceneRenderer : IDisposable
 
     // A box that opens plays its effect and switches its shelf object off in the same step: the burst
     // still belongs where the box stood.
-    void CheckSwitchedOffBursts(Scene scene)
+    void VisitSwitchedOff(SceneObject o, Scene scene)
     {
-        allEffects.Clear();
-        scene.FindComponents(allEffects, includeInactive: true);
-        for (int i = 0; i < allEffects.Count; i++)
-        {
-            var effect = allEffects[i];
-            if (effect.SceneObject.ActiveInHierarchy || effect.PlayCount == 0) continue;
-            CheckBurst(effect, effect.SceneObject.Position, scene.Time, glints: false);
-        }
+        if (o.IsDestroyed) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ParticleEffect effect && effect.PlayCount > 0 && !effect.IsDestroyed)
+                CheckBurst(effect, o.Position, scene.Time, glints: false);
+        for (int i = 0; i < o.ChildCount; i++) VisitSwitchedOff(o.GetChild(i), scene);
     }
 
     void CheckBurst(ParticleEffect effect, Vector3 position, double now, bool glints = true)

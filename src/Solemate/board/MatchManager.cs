@@ -291,30 +291,9 @@ public sealed class MatchManager : Component
     public void ReorderToRemoveSpace()
     {
         if (isPositioningPair) return;
-        int n = itemPairSlots.Length;
-        for (int e = 0; e < n - 1; e++)
-        {
-            if (itemPairSlots[e].itemPair.Alive()) continue;
-            for (int f = e + 1; f < n; f++)
-            {
-                if (!itemPairSlots[f].itemPair.Alive()) continue;
-                MoveItemToEmptySlot(e, f);
-                break;
-            }
-        }
+        TrayGaps.Close(itemPairSlots, MoveItemToEmptySlot);
     }
 
-    public void MoveItemToEmptySlot(int emptySlotIndex, int nonEmptySlotIndex)
-    {
-        var empty = itemPairSlots[emptySlotIndex];
-        var full = itemPairSlots[nonEmptySlotIndex];
-        var p = full.itemPair!;
-        BoardFeedback.Sound(SoundIds.OnAssignSlot);
-        BoardFeedback.Pulse();
-        empty.itemPair = p;
-        p.slot = empty;
-        full.itemPair = null;
-        p.SceneObject.Position = empty.SceneObject.Position;
-        p.PunchScale();
-    }
+    public void MoveItemToEmptySlot(int emptySlotIndex, int nonEmptySlotIndex) =>
+        TrayGaps.MoveForward(itemPairSlots, emptySlotIndex, nonEmptySlotIndex);
 }

@@ -85,9 +85,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         var rect = button?.GetComponent<UiRect>();
         var canvas = panel.SceneObject.GetComponentInParent<Canvas>();
         if (button == null || rect == null || canvas == null) return false;
-        var r = rect.WorldRect(scene.ScreenSize);
-        float s = canvas.ScaleFor(scene.ScreenSize);
-        scene.QueueTap(new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
+        TapCentre(rect, canvas);
         PanelPresses++;
         lastAction = scene.Time;
         return true;
@@ -104,13 +102,19 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         var rect = button.GetComponent<UiRect>();
         var canvas = tutorials!.GetComponent<Canvas>();
         if (rect == null || canvas == null) return false;
-        var r = rect.WorldRect(scene.ScreenSize);
-        float s = canvas.ScaleFor(scene.ScreenSize);
-        scene.QueueTap(new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
+        TapCentre(rect, canvas);
         PanelPresses++;
         lastAction = scene.Time;
         openSince.Remove("tutorial-proceed");
         return true;
+    }
+
+    /// <summary>Taps the middle of a user-interface rectangle, in play-area pixels.</summary>
+    void TapCentre(UiRect rect, Canvas canvas)
+    {
+        var r = rect.WorldRect(scene.ScreenSize);
+        float s = canvas.ScaleFor(scene.ScreenSize);
+        scene.QueueTap(new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
     }
 
     /// <summary>No flight, swap or box under way; every selected pair sits in its slot; the occupied slots are a run from the front.</summary>

@@ -319,33 +319,11 @@ public sealed class ItemPairMatchManager : Component
 
     // ---- Gaps and duplicates -----------------------------------------------------------------------
 
-    public void ReorderToRemoveSpace()
-    {
-        int n = itemPairSlots.Length;
-        for (int e = 0; e < n - 1; e++)
-        {
-            if (itemPairSlots[e].itemPair.Alive()) continue;
-            for (int g = e + 1; g < n; g++)
-            {
-                if (!itemPairSlots[g].itemPair.Alive()) continue;
-                MoveItemToEmptySlot(e, g);
-                break;
-            }
-        }
-    }
+    public void ReorderToRemoveSpace() => TrayGaps.Close(itemPairSlots, MoveItemToEmptySlot);
 
     public void MoveItemToEmptySlot(int emptySlotIndex, int nonEmptySlotIndex)
     {
-        var empty = itemPairSlots[emptySlotIndex];
-        var full = itemPairSlots[nonEmptySlotIndex];
-        var p = full.itemPair!;
-        BoardFeedback.Sound(SoundIds.OnAssignSlot);
-        BoardFeedback.Pulse();
-        empty.itemPair = p;
-        p.slot = empty;
-        full.itemPair = null;
-        p.SceneObject.Position = empty.SceneObject.Position;
-        p.PunchScale();
+        TrayGaps.MoveForward(itemPairSlots, emptySlotIndex, nonEmptySlotIndex);
         CheckSlotsForMatchingPairs();
     }
 
