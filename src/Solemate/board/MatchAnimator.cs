@@ -34,7 +34,9 @@ public sealed class MatchAnimator
         var targetA = Anchor(b, anchorOfB).Position;
         var targetB = Anchor(a, anchorOfA).Position;
 
-        var tweens = matchManager.Scene.Tweens;
+        var tray = matchManager;
+        tray.SwapStarted(a, b);
+        var tweens = tray.Scene.Tweens;
         var swap = tweens.Sequence();
         swap.Append(tweens.Move(movingA.SceneObject, targetA, matchDuration).OnComplete(() => Arrive(movingA, b, mirror, refresh)));
         swap.Insert(0f, tweens.Move(movingB.SceneObject, targetB, matchDuration).OnComplete(() => Arrive(movingB, a, mirror, refresh)));
@@ -43,7 +45,8 @@ public sealed class MatchAnimator
         {
             a.UpdateItemPair();
             b.UpdateItemPair();
-            matchManager.OnMatchCompleted();
+            tray.SwapEnded(a, b);
+            tray.OnMatchCompleted();
         });
     }
 

@@ -25,6 +25,10 @@ public sealed class MatchManager : Component
     public List<ItemPair> itemPairWaitList = new();
     public List<ItemPair> itemPairRefrences = new();
     Routine? startReorder;
+    // Pairs whose swap has started and not yet ended. The busy flag is first set at a swap's first update, so a
+    // pair landing in the frame a swap starts, or in the next one, would search the same stale shoe lists and start
+    // that swap again on the same pairs.
+    readonly List<ItemPair> swapping = new(4);
 
     static readonly Vector3 WaitOffset = new(0f, 0.1f, 0.1f);
 
@@ -87,6 +91,7 @@ public sealed class MatchManager : Component
         isPositioningPair = false;
         isMakingSpace = false;
         isClearingSpace = false;
+        swapping.Clear();
     }
 
     // ---- Wait list ---------------------------------------------------------------------------------
@@ -183,7 +188,8 @@ public sealed class MatchManager : Component
                     int found = MatchCase(a, b);
                     if (found == 0) continue;
                     // With a pair travelling or room being made the swap waits for the next search; no failure either.
-                    if (isPositioningPair || isMakingSpace) return;
+                    // So it does while either pair is still in a swap: the end of that swap searches again.
+                    if (isPositioningPair || isMakingSpace || swapping.Contains(a) || swapping.Contains(b)) return;
                     animator.pairA = a;
                     animator.pairB = b;
                     switch (found)
@@ -215,6 +221,21 @@ public sealed class MatchManager : Component
         for (int i = 0; i < itemPairSlots.Length; i++)
             if (!itemPairSlots[i].itemPair.Alive()) return false;
         return true;
+    }
+
+    /// <summary>True from the start of a swap on <paramref name="pair"/> until that swap has ended.</summary>
+    public bool IsSwapping(ItemPair pair) => swapping.Contains(pair);
+
+    internal void SwapStarted(ItemPair a, ItemPair b)
+    {
+        swapping.Add(a);
+        swapping.Add(b);
+    }
+
+    internal void SwapEnded(ItemPair a, ItemPair b)
+    {
+        swapping.Remove(a);
+        swapping.Remove(b);
     }
 
     public bool ItemsMatch(Item item1, Item item2) => item1.itemMeshIndex == item2.itemMeshIndex;
