@@ -29,6 +29,9 @@ public sealed class MatchManager : Component
     // pair landing in the frame a swap starts, or in the next one, would search the same stale shoe lists and start
     // that swap again on the same pairs.
     readonly List<ItemPair> swapping = new(4);
+    // Pairs on their way to a slot. The travel flag is one for all of them and the first arrival clears it, so gap
+    // closing asks this list: a pair moved forward mid-flight would land on its old spot, on top of the pair moved there.
+    readonly List<ItemPair> travelling = new(4);
 
     static readonly Vector3 WaitOffset = new(0f, 0.1f, 0.1f);
 
@@ -63,8 +66,10 @@ public sealed class MatchManager : Component
             return;
         }
         pair.isWaiting = false;
+        travelling.Add(pair);
         Scene.Tweens.Move(pair.SceneObject, slot.SceneObject.Position, pairMoveDuration).OnComplete(() =>
         {
+            travelling.Remove(pair);
             // One flag for all travelling pairs: the first arrival clears it.
             isPositioningPair = false;
             MatchPairs();
@@ -92,6 +97,7 @@ public sealed class MatchManager : Component
         isMakingSpace = false;
         isClearingSpace = false;
         swapping.Clear();
+        travelling.Clear();
     }
 
     // ---- Wait list ---------------------------------------------------------------------------------
@@ -311,8 +317,15 @@ public sealed class MatchManager : Component
     /// <summary>Moves every pair forward so the occupied slots form an unbroken run from the front.</summary>
     public void ReorderToRemoveSpace()
     {
-        if (isPositioningPair) return;
+        if (isPositioningPair || AnyTravelling()) return;
         TrayGaps.Close(itemPairSlots, MoveItemToEmptySlot);
+    }
+
+    bool AnyTravelling()
+    {
+        for (int i = 0; i < travelling.Count; i++)
+            if (travelling[i].Alive()) return true;
+        return false;
     }
 
     public void MoveItemToEmptySlot(int emptySlotIndex, int nonEmptySlotIndex) =>

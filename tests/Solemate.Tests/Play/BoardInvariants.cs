@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Solemate.Board;
 using Solemate.Platform;
@@ -7,8 +8,8 @@ namespace Solemate.Tests.Play;
 /// <summary>
 /// What the board promises between two frames, checked over a whole scene: every pair holds two shoes, one left
 /// and one right, and its shoe list names exactly those; no shoe is listed by two pairs; no pair sits in two slots
-/// and every occupant points back at its slot; a boxed pair holds two shoes of one model side by side; the list of
-/// selected pairs holds no pair twice and at most four.
+/// and every occupant points back at its slot; no two pairs of a tray stand at one spot; a boxed pair holds two shoes
+/// of one model side by side; the list of selected pairs holds no pair twice and at most four.
 /// Call <see cref="Check"/> after any frame; it throws <see cref="Violation"/> naming every fault it found.
 /// </summary>
 public static class BoardInvariants
@@ -82,6 +83,12 @@ public static class BoardInvariants
             if (pair!.slot != slots[i])
                 faults.Add($"{Name(pair)} sits in slot {i} of {Name(tray)} but points at {(pair.slot == null ? "no slot" : pair.slot.SceneObject.Name)}");
             if (pair.boxed) faults.Add($"boxed {Name(pair)} still sits in slot {i} of {Name(tray)}");
+            for (int j = 0; j < i; j++)
+            {
+                var other = slots[j].itemPair;
+                if (other.Alive() && other != pair && Vector3.Distance(other!.SceneObject.Position, pair.SceneObject.Position) < 1e-3f)
+                    faults.Add($"{Name(other)} (slot {j}) and {Name(pair)} (slot {i}) stand at one spot");
+            }
         }
         var refs = tray.itemPairRefrences;
         if (refs.Count > 4) faults.Add($"{Name(tray)} has {refs.Count} selected pairs");
