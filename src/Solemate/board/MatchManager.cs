@@ -182,7 +182,6 @@ public sealed class MatchManager : Component
     {
         if (isMatching) return;
         var occupied = OccupiedSlots();
-        var animator = new MatchAnimator { matchManager = this };
         if (occupied.Count >= 2)
         {
             for (int i = 0; i < occupied.Count; i++)
@@ -196,8 +195,7 @@ public sealed class MatchManager : Component
                     // With a pair travelling or room being made the swap waits for the next search; no failure either.
                     // So it does while either pair is still in a swap: the end of that swap searches again.
                     if (isPositioningPair || isMakingSpace || swapping.Contains(a) || swapping.Contains(b)) return;
-                    animator.pairA = a;
-                    animator.pairB = b;
+                    var animator = new MatchAnimator { matchManager = this, pairA = a, pairB = b };
                     switch (found)
                     {
                         case 1: animator.AnimateMatch3(); break;
@@ -265,9 +263,13 @@ public sealed class MatchManager : Component
         return a0 == b0 || a0 == b1 || a1 == b0 || a1 == b1;
     }
 
+    // Refilled by every search; no search runs inside another.
+    readonly List<ItemPairSlot> occupiedSlots = new(4);
+
     List<ItemPairSlot> OccupiedSlots()
     {
-        var list = new List<ItemPairSlot>(itemPairSlots.Length);
+        var list = occupiedSlots;
+        list.Clear();
         for (int i = 0; i < itemPairSlots.Length; i++)
             if (itemPairSlots[i].itemPair.Alive()) list.Add(itemPairSlots[i]);
         return list;
@@ -321,10 +323,14 @@ public sealed class MatchManager : Component
         TrayGaps.Close(itemPairSlots, MoveItemToEmptySlot);
     }
 
+    /// <summary>A pair on its way that still sits in its slot; one boxed on the way has left the row already.</summary>
     bool AnyTravelling()
     {
         for (int i = 0; i < travelling.Count; i++)
-            if (travelling[i].Alive()) return true;
+        {
+            var p = travelling[i];
+            if (p.Alive() && p.slot != null && p.slot.itemPair == p) return true;
+        }
         return false;
     }
 
