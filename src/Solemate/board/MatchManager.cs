@@ -227,9 +227,6 @@ public sealed class MatchManager : Component
         return true;
     }
 
-    /// <summary>True from the start of a swap on <paramref name="pair"/> until that swap has ended.</summary>
-    public bool IsSwapping(ItemPair pair) => swapping.Contains(pair);
-
     internal void SwapStarted(ItemPair a, ItemPair b)
     {
         swapping.Add(a);
@@ -320,8 +317,10 @@ public sealed class MatchManager : Component
     public void ReorderToRemoveSpace()
     {
         if (isPositioningPair || AnyTravelling()) return;
-        TrayGaps.Close(itemPairSlots, MoveItemToEmptySlot);
+        TrayGaps.Close(itemPairSlots, moveForward ??= MoveItemToEmptySlot);
     }
+
+    Action<int, int>? moveForward;
 
     /// <summary>A pair on its way that still sits in its slot; one boxed on the way has left the row already.</summary>
     bool AnyTravelling()
