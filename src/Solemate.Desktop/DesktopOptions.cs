@@ -114,11 +114,10 @@ public sealed record DesktopOptions
         text.AppendLine("Sort the shoe pairs. Without options a window opens to play in.");
         text.AppendLine();
         text.AppendLine("Options:");
-        foreach (var option in Table)
-        {
-            var head = option.Value is null ? option.Name : $"{option.Name} {option.Value}";
-            text.Append("  ").Append(head.PadRight(20)).AppendLine(option.Help);
-        }
+        static string Head(OptionInfo o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+        // The descriptions start two spaces after the longest option, so none runs into its text.
+        var width = Table.Max(o => Head(o).Length) + 2;
+        foreach (var option in Table) text.Append("  ").Append(Head(option).PadRight(width)).AppendLine(option.Help);
         return text.ToString();
     }
 

@@ -97,5 +97,22 @@ public class DesktopOptionsTests
             Assert.Contains("  " + name + " ", DesktopOptions.HelpText);
     }
 
+    [Fact]
+    public void Help_sets_every_description_apart_from_its_option_in_one_column()
+    {
+        var lines = DesktopOptions.HelpText.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        var column = new HashSet<int>();
+        foreach (var line in lines)
+        {
+            // An option, its value word if any, at least two spaces, then the description.
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^  (--[a-z-]+(?: [A-Z]+)?)( {2,})\S");
+            Assert.True(m.Success, $"no gap between option and description: '{line}'");
+            column.Add(m.Groups[2].Index + m.Groups[2].Length);
+        }
+        Assert.Single(column);
+        Assert.Contains("  --screenshot-when MOMENT  with --screenshot", DesktopOptions.HelpText);
+    }
+
     private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
