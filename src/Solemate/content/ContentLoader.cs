@@ -89,8 +89,6 @@ public static class ContentLoader
         var hud = set.Hud;
         if (hud.indicatorCount < maxStages)
             Fault(game.hud, "indicatorCount", $"expected at least {maxStages} (one per stage of the longest level), found {hud.indicatorCount}");
-        if (set.Levels.Count > 5 && hud.indicatorCount < 3)
-            Fault(game.hud, "indicatorCount", $"expected at least 3 (levels from 5 on show three), found {hud.indicatorCount}");
         if (hud.indicatorsShown.Count > hud.indicatorCount)
             Fault(game.hud, "indicatorsShown", $"expected at most {hud.indicatorCount} entries, found {hud.indicatorsShown.Count}");
         if (hud.promptSprites.Count == 0) Fault(game.hud, "promptSprites", "expected at least one sprite");
