@@ -36,9 +36,11 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         try
         {
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
-            if (options.Mode == RunMode.Bench) RunBench(session);
-            else RunWindow(session, stop);
-            session.Shutdown();
+            ErrorExit.Run(session, () =>
+            {
+                if (options.Mode == RunMode.Bench) RunBench(session);
+                else RunWindow(session, stop);
+            });
         }
         finally
         {

@@ -197,6 +197,21 @@ public sealed class GameSession : IGameSession
 
     public void FocusChanged(bool hasFocus) => host.SetFocus(hasFocus);
 
+    public void SaveProgress()
+    {
+        try
+        {
+            // A torn-down scene saved as it went; a live one may be anywhere in a frame, but its record is plain data.
+            if (shutDown || !host.Current.IsLive) return;
+            var scene = host.Current;
+            foreach (var data in scene.FindComponents<Solemate.Shell.GameDataBase>(includeInactive: true)) data.SaveGameData();
+        }
+        catch (Exception e)
+        {
+            log.Error("Could not save the progress before closing: " + e.Message);
+        }
+    }
+
     public void Shutdown()
     {
         if (shutDown) return;
