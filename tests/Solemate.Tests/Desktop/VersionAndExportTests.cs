@@ -63,6 +63,15 @@ public sealed class VersionAndExportTests : IDisposable
     }
 
     [Fact]
+    public void The_readme_shows_the_sound_table_the_program_prints()
+    {
+        var readme = File.ReadAllText(Path.Combine(Path.GetDirectoryName(ContentLoaderTests.ShippedContent)!, "README.md")).Replace("\r", "");
+        var table = SoundExport.Table(SoundExport.Write(GameSession.Sounds(), Path.Combine(_folder, "sounds"))).Replace("\r", "");
+
+        Assert.True(readme.Contains(table), "the README's sound table is out of date: run --export-sounds and paste its output\n" + table);
+    }
+
+    [Fact]
     public async Task Export_sounds_to_a_folder_it_cannot_make_exits_1_with_one_line()
     {
         var blocker = Path.Combine(_folder, "a-file");
