@@ -10,7 +10,8 @@ namespace Solemate.Desktop;
 /// </summary>
 public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGameSession> createSession)
 {
-    public const string WindowTitle = "Solemate";
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string WindowTitle => GameVersion.NameAndVersion;
     /// <summary>Frames drawn before a bench starts timing, so first-use costs in the driver are not counted.</summary>
     public const int BenchWarmupFrames = 10;
 

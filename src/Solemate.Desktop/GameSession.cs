@@ -54,6 +54,8 @@ public sealed class GameSession : IGameSession
         fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
         consoleLog = new StreamDebugLog(Console.Error, null);
         log = new TeeDebugLog(fileLog, consoleLog);
+        // Every run's log starts by saying which build wrote it.
+        log.Log($"{GameVersion.NameAndVersion} starting");
 
         if (context.HasAudio)
         {
