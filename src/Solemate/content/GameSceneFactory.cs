@@ -539,21 +539,23 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             // One pair of blockers dims and catches taps; the other only catches them, so that the dim is laid once.
             var blocker = Blocker("Blocker", clear);
             var uiBlocker = Blocker("UI Blocker", dim);
-            // The locked-shelf tutorial has no highlight of its own: its pointer marks the spot it lets through.
+            // The locked-shelf tutorial has no highlight of its own: the spot round its pointer is what it lets through.
             var shelfBlocker = Blocker("Locked Shelf Blocker", clear);
             var shelfUiBlocker = Blocker("Locked Shelf UI Blocker", dim);
             manager.blocker = Blocker("Manager Blocker", dim).SceneObject;
             // The highlight lives on the UI blocker, which is up exactly while a tutorial with a highlight runs.
-            var mask = UiBuilder.Rect(uiBlocker.SceneObject, "Mask", UiBuilder.Center, Vector2.Zero, new Vector2(150f, 150f));
+            var highlight = new Vector2(150f, 150f);
+            var mask = UiBuilder.Rect(uiBlocker.SceneObject, "Mask", UiBuilder.Center, Vector2.Zero, highlight);
             UiBuilder.Image(mask, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 75f, raycastTarget: false);
             var pointer = UiBuilder.Rect(canvasObject, "Pointer", UiBuilder.Center, Vector2.Zero, new Vector2(90f, 90f), active: false);
             UiBuilder.Image(pointer, Color.White, new Sprite("cursor"), raycastTarget: false);
+            var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, Vector2.Zero, highlight);
             var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
             var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
             var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White);
             proceed.SceneObject.SetActive(false);
             blocker.Cutout = uiBlocker.Cutout = mask.GetComponent<UiRect>();
-            shelfBlocker.Cutout = shelfUiBlocker.Cutout = pointer.GetComponent<UiRect>();
+            shelfBlocker.Cutout = shelfUiBlocker.Cutout = spot.GetComponent<UiRect>();
             var pointerRect = pointer.GetComponent<UiRect>()!;
             var maskRect = mask.GetComponent<UiRect>()!;
 
