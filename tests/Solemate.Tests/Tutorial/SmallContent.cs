@@ -76,7 +76,14 @@ internal sealed class BuiltGame : IDisposable
     public ItemMatchLevel Stage => Registry.levelManager.GetCurrentLevel();
     public ItemShelf Shelf(int i) => Stage.shelves[i];
 
-    public void Step() => Host.Step(TestWorld.Frame);
+    /// <summary>Runs after every frame, as a host's own per-frame work does.</summary>
+    public Action? AfterStep { get; set; }
+
+    public void Step()
+    {
+        Host.Step(TestWorld.Frame);
+        AfterStep?.Invoke();
+    }
 
     public void Seconds(double seconds)
     {
