@@ -544,12 +544,14 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var shelfUiBlocker = Blocker("Locked Shelf UI Blocker", dim);
             manager.blocker = Blocker("Manager Blocker", dim).SceneObject;
             // The highlight lives on the UI blocker, which is up exactly while a tutorial with a highlight runs.
-            var highlight = new Vector2(150f, 150f);
-            var mask = UiBuilder.Rect(uiBlocker.SceneObject, "Mask", UiBuilder.Center, Vector2.Zero, highlight);
-            UiBuilder.Image(mask, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 75f, raycastTarget: false);
+            // Placed at a shelf object's root, which stands at the foot of what it shows: the highlight reaches up from there.
+            var highlight = new Vector2(150f, 130f);
+            var foot = new Vector2(0.5f, 0.2f);
+            var mask = UiBuilder.Rect(uiBlocker.SceneObject, "Mask", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
+            UiBuilder.Image(mask, new Color(1f, 1f, 1f, 0.2f), cornerRadius: 24f, raycastTarget: false);
             var pointer = UiBuilder.Rect(canvasObject, "Pointer", UiBuilder.Center, Vector2.Zero, new Vector2(90f, 90f), active: false);
             UiBuilder.Image(pointer, Color.White, new Sprite("cursor"), raycastTarget: false);
-            var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, Vector2.Zero, highlight);
+            var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
             var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
             var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
             var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White);

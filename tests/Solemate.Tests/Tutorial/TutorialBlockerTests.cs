@@ -133,4 +133,19 @@ public sealed class TutorialBlockerTests : IDisposable
         g.Until(() => !Mask(g).SceneObject.ActiveInHierarchy, 4, "the box open and the tutorial over");
         AssertTaken(g, 2);
     }
+
+    [Fact]
+    public void The_auto_player_taps_what_the_introduction_points_at()
+    {
+        var g = Game("""{ "introduction": { "level": 1, "stage": 0, "shelfA": 1, "shelfB": 0 } }""",
+            Level(Shelf(-0.34f, Pairs((0, 1), (2, 3))), Shelf(0.34f, Pairs((1, 0), (3, 2)))));
+        var player = new Solemate.Content.AutoPlayer(g.Scene);
+        double end = g.Scene.Time + 30;
+        while (g.Registry.levelManager.currentLevel == 1 && g.Scene.Time < end)
+        {
+            player.BeforeFrame();
+            g.Step();
+        }
+        Assert.Equal(2, g.Registry.levelManager.currentLevel);
+    }
 }
