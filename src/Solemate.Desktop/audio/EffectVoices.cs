@@ -26,14 +26,13 @@ public sealed class EffectVoices(EffectVoices.IDevice device)
     readonly List<AudioSource?> owners = new();
     readonly List<float> applied = new();
 
-    public int VoiceCount => owners.Count;
-
     /// <summary>Gives the effect <paramref name="count"/> voices; returns the number of its first one.</summary>
     public int Add(string id, int count)
     {
         int first = owners.Count;
-        effects[id] = new Effect(first, Math.Max(1, count));
-        for (int i = 0; i < Math.Max(1, count); i++)
+        count = Math.Max(1, count);
+        effects[id] = new Effect(first, count);
+        for (int i = 0; i < count; i++)
         {
             owners.Add(null);
             applied.Add(0f);
@@ -80,5 +79,5 @@ public sealed class EffectVoices(EffectVoices.IDevice device)
         }
     }
 
-    static float VolumeOf(AudioSource source) => source.IsDestroyed || source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+    static float VolumeOf(AudioSource source) => source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
 }
