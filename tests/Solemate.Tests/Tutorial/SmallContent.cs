@@ -32,6 +32,9 @@ internal sealed class SmallContent : IDisposable
             files.Add(name);
         }
         game["levels"] = files;
+        // Its own camera and tray, so the shipped scene's layout may change under it.
+        game["camera"] = JsonNode.Parse("""{ "position": [0, 2.2, -4.2], "eulerAngles": [15, 0, 0], "fieldOfView": 45 }""");
+        game["trays"] = JsonNode.Parse("""{ "four": { "position": [0, 0.12, -1.0], "slots": [ { "position": [-0.51, 0, 0] }, { "position": [-0.17, 0, 0] }, { "position": [0.17, 0, 0] }, { "position": [0.51, 0, 0] } ] } }""");
         game["tutorials"] = JsonNode.Parse(tutorials);
         game["startStage"] = 0;
         File.WriteAllText(path, game.ToJsonString());
