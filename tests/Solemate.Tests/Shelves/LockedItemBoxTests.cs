@@ -116,15 +116,20 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.Equal(1, shelf.itemSelectionCount);
     }
 
-    [Fact]
-    public void A_box_listed_first_but_not_reached_lets_a_reached_box_after_it_open_and_opens_itself_once_reached()
+    /// <summary>A shelf with a sealed box behind a pair, listed first, and one with a sealed box in front.</summary>
+    static (ShelfFixture, ItemShelf, LockedItemBox behind, LockedItemBox inFront) BoxBehindAPairThenBoxInFront()
     {
         var f = new ShelfFixture();
         var first = f.AddShelf("First", Left, "1,2 sealed:3,7");
         var second = f.AddShelf("Second", Right, "sealed:4,5");
         f.Board.World.Frames(1);
-        var waiting = BoxOf(first, 1);
-        var reached = BoxOf(second, 0);
+        return (f, first, BoxOf(first, 1), BoxOf(second, 0));
+    }
+
+    [Fact]
+    public void A_box_listed_first_but_not_reached_lets_a_reached_box_after_it_open_and_opens_itself_once_reached()
+    {
+        var (f, first, waiting, reached) = BoxBehindAPairThenBoxInFront();
         Assert.Equal(new[] { waiting, reached }, f.Board.Stage.lockedItemBoxes);
         Assert.False(waiting.canBeUnlocked);
         Assert.False(waiting.textMesh!.SceneObject.ActiveSelf);
@@ -161,12 +166,7 @@ public sealed class LockedItemBoxTests : IDisposable
     [Fact]
     public void Cutters_enough_for_one_box_go_to_the_box_being_cut_even_when_one_listed_before_it_is_reached_meanwhile()
     {
-        var f = new ShelfFixture();
-        var first = f.AddShelf("First", Left, "1,2 sealed:3,7");
-        var second = f.AddShelf("Second", Right, "sealed:4,5");
-        f.Board.World.Frames(1);
-        var early = BoxOf(first, 1);
-        var cut = BoxOf(second, 0);
+        var (f, first, early, cut) = BoxBehindAPairThenBoxInFront();
 
         Collect(f, 2);
         // The slide reaches the box listed first while the other is being cut open.
@@ -176,6 +176,27 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.False(Opened(early));
         Assert.Equal(0, f.CutterCounter.count);
         Assert.Equal(Vector3.Zero, early.cutter.LocalScale);
+    }
+
+    [Fact]
+    public void Four_cutters_open_two_reached_boxes_one_after_the_other()
+    {
+        var f = new ShelfFixture();
+        var a = f.AddShelf("A", Left, "sealed:1,1");
+        var b = f.AddShelf("B", Right, "sealed:2,2");
+        f.Board.World.Frames(1);
+        var boxA = BoxOf(a, 0);
+        var boxB = BoxOf(b, 0);
+
+        Collect(f, 4);
+        f.Board.World.Seconds(1.3);
+        Assert.True(Opened(boxA));
+        Assert.False(Opened(boxB));
+        // The use of the first box's cutters is the second box's turn.
+        f.Board.World.Seconds(1.2);
+        Assert.Equal((1, 1), BoardFixture.Models(PairOf(a, 0)));
+        Assert.Equal((2, 2), BoardFixture.Models(PairOf(b, 0)));
+        Assert.Equal(0, f.CutterCounter.count);
     }
 
     [Fact]
