@@ -199,11 +199,16 @@ public sealed class ItemShelf : Component
     {
         var tweens = Scene.Tweens;
         List<LockedItemBox>? reached = null;
+        // Each object goes to where the one ahead of it comes to rest, which is not where it stands while an
+        // earlier slide still moves it: two quick takes would leave the row short of its places.
+        var ahead = dynamicObjects.Count > 0 ? RestPosition(dynamicObjects[0]) : default;
         for (int j = 1; j < dynamicObjects.Count; j++)
         {
             var record = dynamicObjects[j];
             var o = record.object_;
-            record.slideTarget = dynamicObjects[j - 1].object_.Position;
+            var rest = RestPosition(record);
+            record.slideTarget = ahead;
+            ahead = rest;
             record.slide = tweens.Move(o, record.slideTarget, positionAdustmentDuration).SetDelay(SlideDelay);
             if (record.itemPair.Alive()) record.itemPair!.SetActiveColor();
             var type = HandlerType(record);
@@ -229,6 +234,9 @@ public sealed class ItemShelf : Component
         // Boxes reached now look at the cutters already held; no later cutter may come to open them.
         if (reached != null) foreach (var box in reached) box.UpdateTextElement();
     }
+
+    static Vector3 RestPosition(ItemShelfDynamicObject record) =>
+        record.slide is { IsActive: true } ? record.slideTarget : record.object_.Position;
 
     /// <summary>
     /// The pair a box released takes over the box's slide, if one is under way, so it rests where the box would

@@ -38,6 +38,20 @@ public sealed class StagesThatFinishTests
     }
 
     [Fact]
+    public void Two_quick_taps_on_one_shelf_leave_its_row_in_its_places()
+    {
+        // Shelf 1 of level 8: three plain pairs; the second tap comes while the first slide still moves the row.
+        using var game = new BuiltGame(FixtureContent.Load(FixtureContent.BoxesAndLocks), 8);
+        var shelf = game.Shelf(1);
+        game.TapFront(1);
+        game.Wait(0.25);
+        game.TapFront(1);
+        game.Wait(1.5);
+        Assert.True(Vector3.Distance(Vector3.Zero, shelf.dynamicObjects[2].object_.LocalPosition) < 1e-4f,
+            $"the last pair rests at {shelf.dynamicObjects[2].object_.LocalPosition}");
+    }
+
+    [Fact]
     public void A_pair_released_in_the_middle_of_a_slide_rests_where_a_plain_pair_does()
     {
         // Shelf 0: a pair, a mystery box, a pair; shelf 1: three plain pairs, side by side.
