@@ -5,7 +5,7 @@ namespace Solemate.Tests.Fixtures;
 /// <summary>Content folders kept next to this file, loaded with the game's own loader.</summary>
 public static class FixtureContent
 {
-    /// <summary>Locks, cutters, sealed and mystery boxes; levels/README.md says what each level holds.</summary>
+    /// <summary>Locks, cutters, sealed and mystery boxes; its README.md says what each level holds.</summary>
     public const string BoxesAndLocks = "boxes-and-locks";
 
     public static string Folder(string name)
