@@ -178,8 +178,10 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.Equal(Vector3.Zero, early.cutter.LocalScale);
     }
 
-    [Fact]
-    public void Four_cutters_open_two_reached_boxes_one_after_the_other()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Of_two_reached_boxes_the_first_listed_opens_and_the_second_when_the_count_is_back_at_2(int cutters)
     {
         var f = new ShelfFixture();
         var a = f.AddShelf("A", Left, "sealed:1,1");
@@ -188,35 +190,17 @@ public sealed class LockedItemBoxTests : IDisposable
         var boxA = BoxOf(a, 0);
         var boxB = BoxOf(b, 0);
 
-        Collect(f, 4);
+        Collect(f, cutters);
         f.Board.World.Seconds(1.3);
         Assert.True(Opened(boxA));
         Assert.False(Opened(boxB));
-        // The use of the first box's cutters is the second box's turn.
-        f.Board.World.Seconds(1.2);
-        Assert.Equal((1, 1), BoardFixture.Models(PairOf(a, 0)));
-        Assert.Equal((2, 2), BoardFixture.Models(PairOf(b, 0)));
-        Assert.Equal(0, f.CutterCounter.count);
-    }
-
-    [Fact]
-    public void Of_two_reached_boxes_the_first_listed_opens_and_the_second_waits_for_the_count_to_be_back_at_2()
-    {
-        var f = new ShelfFixture();
-        var a = f.AddShelf("A", Left, "sealed:1,1");
-        var b = f.AddShelf("B", Right, "sealed:2,2");
-        f.Board.World.Frames(1);
-        var boxA = BoxOf(a, 0);
-        var boxB = BoxOf(b, 0);
-
-        Collect(f, 3);
-        f.Board.World.Seconds(1.3);
-        Assert.True(Opened(boxA));
-        Assert.False(Opened(boxB));
-        Assert.Equal(1, f.CutterCounter.count);
-        Assert.Equal("1/2", boxB.textMesh!.Text);
-
-        Collect(f);
+        Assert.Equal(cutters - 2, f.CutterCounter.count);
+        if (cutters == 3)
+        {
+            Assert.Equal("1/2", boxB.textMesh!.Text);
+            Collect(f);
+        }
+        // With four, the use of the first box's cutters is the second box's turn.
         f.Board.World.Seconds(1.3);
         Assert.True(Opened(boxB));
         Assert.Equal(0, f.CutterCounter.count);
