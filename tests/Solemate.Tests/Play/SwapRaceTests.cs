@@ -32,11 +32,11 @@ public sealed class SwapRaceTests
     [InlineData(2)]
     public void Two_shelves_tapped_in_one_frame_or_frames_apart_on_level_1_swap_each_pair_once(int framesApart)
     {
-        using var rig = new PlayRig();
+        using var rig = new PlayRig(PlayRig.Level1);
         var stage = rig.Stage;
         int matches = -1;
         stage.onLevelCompleteEvent.AddListener(() => matches = stage.matchScore);
-        // Level 1: left (5,0) then (8,3), right (8,3) then (0,5). Each round takes both fronts.
+        // Each round takes both fronts.
         for (int round = 0; round < 2; round++)
         {
             rig.UntilAtRest();
