@@ -1,4 +1,5 @@
 using Solemate.Tests.Support;
+using Solemate.Tests.Tutorial;
 
 namespace Solemate.Tests.Play;
 
@@ -9,19 +10,10 @@ public sealed class GapClosingTests
     // P0 (1,2) and P1 (3,4) rest in the tray. X (5,3) swaps with P1, which is boxed and leaves slot 1 free. R (6,1)
     // lands behind X and swaps with P0, which is boxed too. Q (7,8), tapped last, is on its way to slot 1 when P1's
     // box flight ends and the gaps close; R's landing has cleared the one travel flag by then.
-    const string Level = """
-        {
-          "levelId": 1,
-          "stages": [{
-            "tray": "four",
-            "shelves": [
-              { "position": [-0.62, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [1, 2] }, { "spawnType": 0, "itemPairId": [5, 3] } ] },
-              { "position": [0, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [3, 4] }, { "spawnType": 0, "itemPairId": [6, 1] } ] },
-              { "position": [0.62, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [7, 8] } ] }
-            ]
-          }]
-        }
-        """;
+    static readonly string Level = SmallContent.Level(
+        SmallContent.Shelf(-0.62f, SmallContent.Pairs((1, 2), (5, 3))),
+        SmallContent.Shelf(0f, SmallContent.Pairs((3, 4), (6, 1))),
+        SmallContent.Shelf(0.62f, SmallContent.Pairs((7, 8))));
 
     [Fact]
     public void A_pair_still_on_its_way_is_not_moved_by_gap_closing_and_lands_where_the_tray_has_it()

@@ -1,5 +1,6 @@
 using Solemate.Board;
 using Solemate.Tests.Support;
+using Solemate.Tests.Tutorial;
 
 namespace Solemate.Tests.Play;
 
@@ -9,18 +10,9 @@ public sealed class SwapFeetTests
 {
     // Left: (3,8) then (3,0); right: (6,0). The landing of (3,0) swaps with (3,8) and leaves it (0,8) with its left
     // shoe first; the end of that swap takes (6,0) and (0,8), whose first shoes are a right and a left.
-    const string Level = """
-        {
-          "levelId": 1,
-          "stages": [{
-            "tray": "four",
-            "shelves": [
-              { "position": [-0.34, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [3, 8] }, { "spawnType": 0, "itemPairId": [3, 0] } ] },
-              { "position": [0.34, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [6, 0] } ] }
-            ]
-          }]
-        }
-        """;
+    static readonly string Level = SmallContent.Level(
+        SmallContent.Shelf(-0.34f, SmallContent.Pairs((3, 8), (3, 0))),
+        SmallContent.Shelf(0.34f, SmallContent.Pairs((6, 0))));
 
     [Fact]
     public void A_chained_swap_on_a_pair_with_its_left_shoe_first_keeps_one_left_and_one_right()

@@ -1,6 +1,7 @@
 using Solemate.Hud;
 using Solemate.Platform;
 using Solemate.Tests.Support;
+using Solemate.Tests.Tutorial;
 
 namespace Solemate.Tests.Play;
 
@@ -13,18 +14,9 @@ public sealed class SwapRaceTests
 {
     // Left: A (1,2), then X (5,1); right: B (3,5), then Y (6,7). X's landing swaps with A; the end of that swap
     // finds B and the changed X and swaps again, while Y is still on its way.
-    const string ChainLevel = """
-        {
-          "levelId": 1,
-          "stages": [{
-            "tray": "four",
-            "shelves": [
-              { "position": [-0.34, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [1, 2] }, { "spawnType": 0, "itemPairId": [5, 1] } ] },
-              { "position": [0.34, 1.2, 0], "spawn": [ { "spawnType": 0, "itemPairId": [3, 5] }, { "spawnType": 0, "itemPairId": [6, 7] } ] }
-            ]
-          }]
-        }
-        """;
+    static readonly string ChainLevel = SmallContent.Level(
+        SmallContent.Shelf(-0.34f, SmallContent.Pairs((1, 2), (5, 1))),
+        SmallContent.Shelf(0.34f, SmallContent.Pairs((3, 5), (6, 7))));
 
     [Theory]
     [InlineData(0)]
