@@ -10,9 +10,9 @@ using Solemate.Tests.Tutorial;
 namespace Solemate.Tests.Play;
 
 /// <summary>
-/// A small content folder (the shipped templates, panels and HUD, its own camera and tray) whose level 1 is the given
-/// one, built by the real scene builder and played through taps at the screen points where the camera shows a
-/// shelf's front object. Every frame it steps is checked with <see cref="BoardInvariants"/>.
+/// The game built by the real scene builder, by default from a small content folder (the shipped templates, panels and
+/// HUD, its own camera and tray) whose level 1 is the given one, and played through taps at the screen points where
+/// the camera shows a shelf's front object. Every frame it steps is checked with <see cref="BoardInvariants"/>.
 /// </summary>
 sealed class PlayRig : IDisposable
 {
@@ -24,13 +24,16 @@ sealed class PlayRig : IDisposable
         ] } ] }
         """;
 
-    readonly SmallContent content;
+    readonly SmallContent? content;
     readonly BuiltGame game;
 
-    public PlayRig(string level1)
+    public PlayRig(string level1) : this(new SmallContent("{}", level1)) { }
+
+    PlayRig(SmallContent content) : this(content.Load()) => this.content = content;
+
+    /// <summary>Any content set, the shipped one or a fixture folder.</summary>
+    public PlayRig(ContentSet set)
     {
-        content = new SmallContent("{}", level1);
-        var set = content.Load();
         Assert.Empty(ContentLoader.Check(set));
         game = new BuiltGame(set) { AfterStep = () => BoardInvariants.Check(Scene) };
         // The first frame starts the saved level.
@@ -40,7 +43,7 @@ sealed class PlayRig : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        content.Dispose();
+        content?.Dispose();
     }
 
     public TestWorld World => game.World;
