@@ -55,12 +55,14 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
         int shelf = Mode == AutoPlayMode.Solve ? NextToSolve(stage) : NextToFail(stage);
         if (shelf < 0) return;
-        var front = FrontObject(stage.shelves[shelf]);
-        if (front == null) return;
-        var collider = front.GetComponent<BoxCollider>();
-        if (collider == null || !collider.Enabled) return;
-        var cam = scene.MainCamera!;
-        scene.QueueTap(cam.WorldToScreenPoint(front.TransformPoint(collider.Center), scene.ScreenSize));
+        // A tutorial's blockers let only its highlighted front through: tap that one while they are up.
+        if (FrontPoint(stage.shelves[shelf]) is not Vector2 point || UiInput.HitTest(scene, point) != null)
+        {
+            shelf = Uncovered(stage);
+            if (shelf < 0) return;
+            point = FrontPoint(stage.shelves[shelf])!.Value;
+        }
+        scene.QueueTap(point);
         Taps++;
         lastAction = scene.Time;
     }
@@ -131,6 +133,23 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
             gap |= !occupied;
         }
         return true;
+    }
+
+    /// <summary>Where the player sees the shelf's armed front object, or null when there is none to tap.</summary>
+    Vector2? FrontPoint(ItemShelf shelf)
+    {
+        var front = FrontObject(shelf);
+        var collider = front?.GetComponent<BoxCollider>();
+        if (collider == null || !collider.Enabled) return null;
+        return scene.MainCamera!.WorldToScreenPoint(front!.TransformPoint(collider.Center), scene.ScreenSize);
+    }
+
+    /// <summary>The first shelf whose armed front no user-interface element covers, or -1.</summary>
+    int Uncovered(ItemMatchLevel stage)
+    {
+        for (int s = 0; s < stage.shelves.Length; s++)
+            if (FrontPoint(stage.shelves[s]) is Vector2 p && UiInput.HitTest(scene, p) == null) return s;
+        return -1;
     }
 
     static SceneObject? FrontObject(ItemShelf shelf)

@@ -42,8 +42,11 @@ public class ContentLoaderTests
         { "dialogues.json", "\"dialogueId\": \"fail\"", "\"dialogueId\": \"failed\"", @"^dialogues\.json: panels: expected a panel with dialogueId ""fail""$" },
         { "dialogues.json", "\"dialogueId\": \"complete\", \"dialogueGroupId\": \"level\",", "\"dialogueId\": \"complete\",", @"^dialogues\.json: panels\[1\]\.dialogueGroupId: expected a group id" },
         { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Wobbly\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        // The enum parser reads comma-joined names as one combined flag value, which no tween can run.
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"InOutBounce,InElastic\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name such as OutQuad or InOutBack, found ""InOutBounce,InElastic""$" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Linear, OutQuad\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \" OutQuad\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
         { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(one per stage of the longest level\), found 2" },
-        { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(levels from 5 on show three\), found 2$" },
         { "levels/level-001.json", "\"objectDisplayCount\": 2,", "\"isLocked\": true, \"objectDisplayCount\": 2,", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.locker: expected a lock for a locked shelf$" },
         { "game.json", "\"startStage\": 0", "\"startStage\": 1", @"^game\.json: startStage: expected 0 to 0 \(a stage of every level; levels/level-000\.json has 1\), found 1$" },
         { "game.json", "\"id\": \"success\"", "\"id\": \"Success\"", @"^game\.json: sounds: expected an entry with id ""success""$" },
