@@ -1,5 +1,6 @@
 using Solemate.Content;
 using Solemate.Tests.Content;
+using Solemate.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Solemate.Tests.Play;
@@ -32,9 +33,17 @@ public class RandomPlayTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(ShippedRuns))]
-    public void Random_taps_on_the_shipped_levels_keep_every_promise(int firstSeed)
+    public void Random_taps_on_the_shipped_levels_keep_every_promise(int firstSeed) => Play(Shipped.Value, firstSeed);
+
+    /// <summary>Locks, cutters, sealed boxes and mystery boxes in every arrangement the fixture's README lists.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedRuns))]
+    public void Random_taps_on_locks_cutters_and_boxes_keep_every_promise(int firstSeed) => Play(Fixture.Value, firstSeed + 500);
+
+    static readonly Lazy<ContentSet> Fixture = new(() => FixtureContent.Load(FixtureContent.BoxesAndLocks));
+
+    void Play(ContentSet content, int firstSeed)
     {
-        var content = Shipped.Value;
         int runs = Setting("SOLEMATE_PLAY_RUNS", 4), taps = Setting("SOLEMATE_PLAY_TAPS", 250);
         int matches = 0, failures = 0, stages = 0;
         for (int r = 0; r < runs; r++)
