@@ -1,0 +1,62 @@
+using Solemate.Content;
+using Solemate.Tests.Content;
+using Solemate.Tests.Fixtures;
+using Xunit.Abstractions;
+
+namespace Solemate.Tests.Play;
+
+/// <summary>
+/// Seeded random play on the shipped levels. The default run is short; a longer one is asked for with
+/// SOLEMATE_PLAY_RUNS (runs per case) and SOLEMATE_PLAY_TAPS (taps per run), for example
+/// <c>SOLEMATE_PLAY_RUNS=200 SOLEMATE_PLAY_TAPS=1000 dotnet test --filter RandomPlay</c>.
+/// A failing run names its seed; SOLEMATE_PLAY_SEED replays that one alone.
+/// </summary>
+[Collection("Statics")]
+public class RandomPlayTests(ITestOutputHelper output)
+{
+    static readonly Lazy<ContentSet> Shipped = new(() => ContentLoader.Load(ContentLoaderTests.ShippedContent));
+
+    static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out int v) && v > 0 ? v : fallback;
+
+    public static IEnumerable<object[]> Runs(int cases)
+    {
+        if (Environment.GetEnvironmentVariable("SOLEMATE_PLAY_SEED") is string s && int.TryParse(s, out int only))
+        {
+            yield return new object[] { only };
+            yield break;
+        }
+        for (int i = 0; i < cases; i++) yield return new object[] { 1000 + i };
+    }
+
+    public static IEnumerable<object[]> ShippedRuns() => Runs(6);
+
+    [Theory]
+    [MemberData(nameof(ShippedRuns))]
+    public void Random_taps_on_the_shipped_levels_keep_every_promise(int firstSeed) => Play(Shipped.Value, firstSeed);
+
+    /// <summary>Locks, cutters, sealed boxes and mystery boxes in every arrangement the fixture's README lists.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedRuns))]
+    public void Random_taps_on_locks_cutters_and_boxes_keep_every_promise(int firstSeed) => Play(Fixture.Value, firstSeed + 500);
+
+    static readonly Lazy<ContentSet> Fixture = new(() => FixtureContent.Load(FixtureContent.BoxesAndLocks));
+
+    void Play(ContentSet content, int firstSeed)
+    {
+        int runs = Setting("SOLEMATE_PLAY_RUNS", 4), taps = Setting("SOLEMATE_PLAY_TAPS", 250);
+        int matches = 0, failures = 0, stages = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            int seed = firstSeed * 1000 + r;
+            // Every run starts on a level of its own, so the later levels and their features are reached too.
+            int start = 1 + new Random(seed).Next(content.Levels.Count - 1);
+            var outcome = new RandomPlay(content, new RandomPlay.Settings(seed, taps, start)).Run();
+            matches += outcome.Matches;
+            failures += outcome.Failures;
+            stages += outcome.StagesCompleted;
+        }
+        output.WriteLine($"{runs} runs of {taps} taps: {matches} matches, {failures} failures, {stages} stages completed");
+        Assert.True(matches > 0, "random play never made a match");
+    }
+}
