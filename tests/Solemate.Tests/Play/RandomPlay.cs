@@ -162,48 +162,9 @@ public sealed class RandomPlay
 
     void CheckPairs(Scene scene)
     {
-        var owner = new Dictionary<Item, ItemPair>();
-        foreach (var pair in scene.FindComponents<ItemPair>(includeInactive: true))
-        {
-            if (!pair.Alive()) continue;
-            int left = 0, right = 0, model = -1;
-            bool oneModel = true;
-            var o = pair.SceneObject;
-            for (int i = 0; i < o.ChildCount; i++)
-            {
-                var shoe = o.GetChild(i).GetComponent<Item>();
-                if (shoe == null || !shoe.Alive()) continue;
-                if (shoe.SceneObject.LocalScale.X < 0f) left++; else right++;
-                if (model >= 0 && shoe.itemMeshIndex != model) oneModel = false;
-                model = shoe.itemMeshIndex;
-                if (owner.TryGetValue(shoe, out var other)) throw Broken($"a shoe is in two pairs ({other.SceneObject.Name}, {o.Name})");
-                owner[shoe] = pair;
-            }
-            if (left != 1 || right != 1) throw Broken($"pair {o.Name} holds {left} left and {right} right shoes");
-            if (pair.boxed && !oneModel) throw Broken($"boxed pair {o.Name} holds shoes of two models");
-            if (!pair.boxed && pair.slot != null && pair.slot.itemPair == pair)
-            {
-                if (pair.items.Count != 2) throw Broken($"pair {o.Name} in a slot lists {pair.items.Count} shoes");
-                foreach (var item in pair.items)
-                    if (item.SceneObject.Parent != o && !InFlight(item)) throw Broken($"pair {o.Name} lists a shoe that is not its own");
-            }
-        }
-
-        var stage = CurrentStage();
-        if (stage == null) return;
-        var seen = new HashSet<ItemPair>();
-        foreach (var slot in stage.matchManager.itemPairSlots)
-        {
-            var pair = slot.itemPair;
-            if (!pair.Alive()) continue;
-            if (!seen.Add(pair!)) throw Broken($"pair {pair!.SceneObject.Name} is in two slots");
-            if (pair!.slot != slot) throw Broken($"slot holds pair {pair.SceneObject.Name}, which names another slot");
-            if (pair.boxed) throw Broken($"boxed pair {pair.SceneObject.Name} still holds a slot");
-        }
+        var faults = BoardInvariants.Faults(scene);
+        if (faults.Count > 0) throw Broken(string.Join("; ", faults));
     }
-
-    // A shoe of a swap flies as a child of its old pair until it lands; the lists catch up in that frame.
-    static bool InFlight(Item item) => item.SceneObject.Parent?.GetComponent<ItemPair>() != null;
 
     void CheckStages(Scene scene)
     {
