@@ -9,7 +9,7 @@ namespace Solemate.Tests.Play;
 /// Seeded random play on the shipped levels. The default run is short; a longer one is asked for with
 /// SOLEMATE_PLAY_RUNS (runs per case) and SOLEMATE_PLAY_TAPS (taps per run), for example
 /// <c>SOLEMATE_PLAY_RUNS=200 SOLEMATE_PLAY_TAPS=1000 dotnet test --filter RandomPlay</c>.
-/// A failing run names its seed; SOLEMATE_PLAY_SEED replays that one alone.
+/// A failing run names its seed; SOLEMATE_PLAY_SEED replays that run alone.
 /// </summary>
 [Collection("Statics")]
 public class RandomPlayTests(ITestOutputHelper output)
@@ -19,36 +19,34 @@ public class RandomPlayTests(ITestOutputHelper output)
     static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out int v) && v > 0 ? v : fallback;
 
-    public static IEnumerable<object[]> Runs(int cases)
-    {
-        if (Environment.GetEnvironmentVariable("SOLEMATE_PLAY_SEED") is string s && int.TryParse(s, out int only))
-        {
-            yield return new object[] { only };
-            yield break;
-        }
-        for (int i = 0; i < cases; i++) yield return new object[] { 1000 + i };
-    }
-
-    public static IEnumerable<object[]> ShippedRuns() => Runs(6);
+    /// <summary>Six cases a test; each case plays its runs with seeds case * 1000 + run.</summary>
+    public static IEnumerable<object[]> Cases() => Enumerable.Range(1000, 6).Select(c => new object[] { c });
 
     [Theory]
-    [MemberData(nameof(ShippedRuns))]
-    public void Random_taps_on_the_shipped_levels_keep_every_promise(int firstSeed) => Play(Shipped.Value, firstSeed);
+    [MemberData(nameof(Cases))]
+    public void Random_taps_on_the_shipped_levels_keep_every_promise(int @case) => Play(Shipped.Value, @case);
 
     /// <summary>Locks, cutters, sealed boxes and mystery boxes in every arrangement the fixture's README lists.</summary>
     [Theory]
-    [MemberData(nameof(ShippedRuns))]
-    public void Random_taps_on_locks_cutters_and_boxes_keep_every_promise(int firstSeed) => Play(Fixture.Value, firstSeed + 500);
+    [MemberData(nameof(Cases))]
+    public void Random_taps_on_locks_cutters_and_boxes_keep_every_promise(int @case) => Play(Fixture.Value, @case + 500);
 
     static readonly Lazy<ContentSet> Fixture = new(() => FixtureContent.Load(FixtureContent.BoxesAndLocks));
 
-    void Play(ContentSet content, int firstSeed)
+    void Play(ContentSet content, int @case)
     {
         int runs = Setting("SOLEMATE_PLAY_RUNS", 4), taps = Setting("SOLEMATE_PLAY_TAPS", 250);
-        int matches = 0, failures = 0, stages = 0;
-        for (int r = 0; r < runs; r++)
+        var seeds = Enumerable.Range(0, runs).Select(r => @case * 1000 + r);
+        // A seed printed by a failing run replays alone, in whichever test it came from.
+        if (int.TryParse(Environment.GetEnvironmentVariable("SOLEMATE_PLAY_SEED"), out int only))
         {
-            int seed = firstSeed * 1000 + r;
+            if (only / 1000 != @case) return;
+            seeds = [only];
+        }
+        int played = 0, matches = 0, failures = 0, stages = 0;
+        foreach (int seed in seeds)
+        {
+            played++;
             // Every run starts on a level of its own, so the later levels and their features are reached too.
             int start = 1 + new Random(seed).Next(content.Levels.Count - 1);
             var outcome = new RandomPlay(content, new RandomPlay.Settings(seed, taps, start)).Run();
@@ -56,7 +54,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             failures += outcome.Failures;
             stages += outcome.StagesCompleted;
         }
-        output.WriteLine($"{runs} runs of {taps} taps: {matches} matches, {failures} failures, {stages} stages completed");
-        Assert.True(matches > 0, "random play never made a match");
+        output.WriteLine($"{played} runs of {taps} taps: {matches} matches, {failures} failures, {stages} stages completed");
+        if (played * taps >= 500) Assert.True(matches > 0, "random play never made a match");
     }
 }
