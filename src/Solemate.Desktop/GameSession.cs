@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Desktop.Art;
 using Solemate.Desktop.Audio;

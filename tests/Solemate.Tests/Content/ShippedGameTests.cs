@@ -1,4 +1,5 @@
 using System.Numerics;
+using Solemate.Solving;
 using Solemate.Board;
 using Solemate.Content;
 using Solemate.Hud;

@@ -1,3 +1,4 @@
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Hud;
 using Solemate.Platform;
