@@ -109,6 +109,8 @@ public sealed class SlotContent
 public sealed class LevelContent
 {
     public int levelId { get; init; }
+    /// <summary>Why the level is in the campaign, for the designers' table; the game does not read it.</summary>
+    public string note { get; init; } = "";
     public float movementOffset { get; init; }
     public float matchLevelTransitionDelay { get; init; }
     public required List<StageContent> stages { get; init; }

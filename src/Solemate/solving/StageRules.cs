@@ -143,7 +143,11 @@ public static class StageRules
         }
     }
 
-    /// <summary>Cutters go to the first unopened sealed box in list order, and only once it has been reached; an opening may let the next one open.</summary>
+    /// <summary>
+    /// Cutters go to the first unopened sealed box in list order, and only once it has been reached. One cutter
+    /// arriving opens one box at most: the opening's own use of cutters is announced while that box still heads the
+    /// list, so the next box waits for the next cutter.
+    /// </summary>
     static void OpenBoxes(StageModel model, StageState state)
     {
         var boxes = model.Boxes;
@@ -153,6 +157,7 @@ public static class StageRules
             if (state.Cutters < model.CuttersPerBox || !Reached(state, boxes[b].Shelf, boxes[b].Record)) return;
             state.Opened[b] = true;
             state.Cutters -= model.CuttersPerBox;
+            return;
         }
     }
 

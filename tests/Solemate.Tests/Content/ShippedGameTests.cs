@@ -207,11 +207,11 @@ public class ShippedGameTests
     public void A_tray_filled_with_pairs_that_cannot_swap_shows_the_fail_panel()
     {
         var store = new MemoryKeyValueStore();
-        store.SetString(GameDataBase.saveGameDataKey, "{\"currentLevel\":5,\"currency\":0,\"isIntroTutorialComplete\":false,\"isLockShelfTutorialComplete\":false,\"isLockBoxTutorialComplete\":false}");
+        store.SetString(GameDataBase.saveGameDataKey, "{\"currentLevel\":53,\"currency\":0,\"isIntroTutorialComplete\":false,\"isLockShelfTutorialComplete\":false,\"isLockBoxTutorialComplete\":false}");
         var game = new Game(store);
         var player = new AutoPlayer(game.Scene, AutoPlayMode.Fail);
 
         Assert.True(game.PlayUntil(player, () => game.Registry.GetDialogueItem("fail")!.isOpen, 60), "the level did not fail");
-        Assert.Contains(game.World.Log.Plain, l => l.StartsWith("Event Game Fail - (False, 0, Level_5)", StringComparison.Ordinal));
+        Assert.Contains(game.World.Log.Plain, l => l.StartsWith("Event Game Fail - (False, 0, Level_53)", StringComparison.Ordinal));
     }
 }

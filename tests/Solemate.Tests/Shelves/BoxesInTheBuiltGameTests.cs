@@ -31,7 +31,8 @@ public sealed class BoxesInTheBuiltGameTests : IDisposable
     }
     """;
 
-    readonly TestWorld world = new();
+    // The introduction is done: level 1 here is this fixture's board, not the introduction's.
+    readonly TestWorld world = new(IntroDone());
     readonly SceneHost host;
 
     public BoxesInTheBuiltGameTests()
@@ -46,6 +47,13 @@ public sealed class BoxesInTheBuiltGameTests : IDisposable
         Assert.Empty(ContentLoader.Check(content));
         host = new SceneHost(new GameSceneFactory(content, () => world.Services).Build);
         host.Load(0);
+    }
+
+    static MemoryKeyValueStore IntroDone()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GameDataBase.saveGameDataKey, "{\"currentLevel\":1,\"currency\":0,\"isIntroTutorialComplete\":true,\"isLockShelfTutorialComplete\":false,\"isLockBoxTutorialComplete\":false}");
+        return store;
     }
 
     public void Dispose()

@@ -87,6 +87,14 @@ public class StageSolverTests
         Assert.Equal(new[] { true, true }, state.Opened);
         Assert.Equal(0, state.Cutters);
         Assert.True(StageSolver.Solve(model, StageRules.Start(model)).Solved);
+
+        // Cutters to spare: one arriving opens one box; the next box waits for the next cutter.
+        var spare = Stage(4, ("c c c c c c", false, 3, 2, ""), ("p1-2 s2-1", false, 3, 2, ""), ("s3-4 p4-3", false, 3, 2, ""));
+        state = StageSolver.Replay(spare, StageRules.Start(spare), new[] { 0, 0, 0, 0, 1, 0 })!;
+        Assert.Equal(new[] { true, false }, state.Opened);
+        Assert.Equal(3, state.Cutters);
+        state = StageRules.Tap(spare, state, 0);
+        Assert.Equal(new[] { true, true }, state.Opened);
     }
 
     [Fact]
