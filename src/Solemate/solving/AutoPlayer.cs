@@ -40,6 +40,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
     public void BeforeFrame()
     {
+        NoteTutorial();
         if (!scene.IsLive || scene.Time - lastAction < RestSeconds) return;
         var registry = GameRegistry.RegistryInstance;
         if (registry == null || registry.SceneObject.Scene != scene) return;
@@ -67,6 +68,20 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         scene.QueueTap(ScreenPoint(front));
         Taps++;
         lastAction = scene.Time;
+    }
+
+    string? tutorialText;
+
+    /// <summary>Writes each tutorial text the player is shown to the log, once, so a run's log tells its steps.</summary>
+    void NoteTutorial()
+    {
+        var registry = GameRegistry.RegistryInstance;
+        if (registry == null || registry.SceneObject.Scene != scene || registry.tutorialManager == null) return;
+        var label = registry.tutorialManager.introductionTutorial.text;
+        string? shown = label.Alive() && label.SceneObject.ActiveInHierarchy && label.Text.Length > 0 ? label.Text : null;
+        if (shown == tutorialText) return;
+        tutorialText = shown;
+        if (shown != null) scene.Services.Log.Log("Auto player reads the tutorial: " + shown);
     }
 
     static bool IsOpen(GameRegistry registry, string id)
