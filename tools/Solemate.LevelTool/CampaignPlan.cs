@@ -122,7 +122,8 @@ public static class CampaignPlan
                 };
                 list.Add(spec);
             }
-            l.Add(new(n, $"{char.ToUpperInvariant(t[0])}{t[1..]}, {list.Count} stages, {models} models: random play fails more often", list.ToArray()));
+            var hardest = list[^1];
+            l.Add(new(n, $"{char.ToUpperInvariant(t[0])}{t[1..]} at a harder count: {hardest.Models} models on {hardest.Shelves} shelves, {list.Count} stages", list.ToArray()));
         }
         return l;
     }

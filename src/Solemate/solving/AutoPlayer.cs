@@ -60,6 +60,8 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         if (!ShelvesAtRest(stage)) return;
 
         var only = HighlightedShelves(stage);
+        // A tutorial's words are read before its target is tapped.
+        if (only != null && scene.Time - tutorialSince < ReadSeconds) return;
         int shelf = Mode == AutoPlayMode.Solve ? NextToSolve(stage, only) : NextToFail(stage, only);
         if (shelf < 0) return;
         var front = FrontObject(stage.shelves[shelf]);
@@ -71,6 +73,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     }
 
     string? tutorialText;
+    double tutorialSince;
 
     /// <summary>Writes each tutorial text the player is shown to the log, once, so a run's log tells its steps.</summary>
     void NoteTutorial()
@@ -81,6 +84,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         string? shown = label.Alive() && label.SceneObject.ActiveInHierarchy && label.Text.Length > 0 ? label.Text : null;
         if (shown == tutorialText) return;
         tutorialText = shown;
+        tutorialSince = scene.Time;
         if (shown != null) scene.Services.Log.Log("Auto player reads the tutorial: " + shown);
     }
 

@@ -77,7 +77,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot .png", "--screenshot writes a PNG file: give a name ending in .png, not '.png'")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--screenshot-when fail", "--screenshot-when goes with --screenshot")]
-    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete or fail, not '2'")]
+    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox or mysterybox, not '2'")]
     [InlineData("--autoplay lose", "unexpected argument 'lose'")]
     [InlineData("--data-dir=", "--data-dir needs a folder name, not an empty one")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot go with --headless")]

@@ -27,6 +27,18 @@ public class StageSolverTests
         }
     }
 
+    [Fact]
+    public void Random_play_fails_rarely_on_the_first_levels_and_often_on_the_last()
+    {
+        int last = Shipped.Levels.Count - 1;
+        var first = Enumerable.Range(1, 10).Select(l => LevelReport.Measure(Shipped, l, runs: 60)).ToList();
+        var late = Enumerable.Range(last - 9, 10).Select(l => LevelReport.Measure(Shipped, l, runs: 60)).ToList();
+        Assert.All(first, r => Assert.True(r.RandomFailShare <= 0.1, $"level {r.Level} fails {r.FailPercent} of random games"));
+        Assert.True(late.Average(r => r.RandomFailShare) >= 0.5, "the last ten levels fail " + string.Join(", ", late.Select(r => r.FailPercent)));
+        // A rest comes after a hard run.
+        Assert.Contains(late, r => r.RandomFailShare <= 0.2);
+    }
+
     [Theory]
     // tray before, landing pair, tray after (pairs written shoe0-shoe1), matches; null after: the landing fails
     [InlineData("1-2 3-4", "5-1", "3-4 5-2", 1)]   // A0 and B1 of one model: A boxed, B keeps B0 and gets A1
