@@ -240,18 +240,32 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         return scene.MainCamera!.WorldToScreenPoint(centre, scene.ScreenSize);
     }
 
+    // The rest of the last plan and the state its next tap starts from: while play goes as planned, no new search.
+    List<int>? plan;
+    string? planFrom;
+
     int NextToSolve(ItemMatchLevel stage, List<int>? only)
     {
         var (model, state) = Read(stage);
         var taps = StageRules.Taps(model, state);
         if (only != null) taps.RemoveAll(s => !only.Contains(s));
         if (taps.Count == 0) return -1;
-        var plan = StageSolver.Solve(model, state, only).Plan;
-        if (plan != null && plan.Count > 0) return plan[0];
-        // No way to clear from here: take a tap that does not fail at once.
-        foreach (int s in taps)
-            if (!StageRules.Tap(model, state, s).Failed) return s;
-        return taps[0];
+        if (plan == null || plan.Count == 0 || planFrom != state.Key() || !taps.Contains(plan[0]))
+        {
+            plan = StageSolver.Solve(model, state, only).Plan;
+            if (plan == null || plan.Count == 0)
+            {
+                plan = null;
+                // No way to clear from here: take a tap that does not fail at once.
+                foreach (int s in taps)
+                    if (!StageRules.Tap(model, state, s).Failed) return s;
+                return taps[0];
+            }
+        }
+        int next = plan[0];
+        plan.RemoveAt(0);
+        planFrom = StageRules.Tap(model, state, next).Key();
+        return next;
     }
 
     static int NextToFail(ItemMatchLevel stage, List<int>? only)
