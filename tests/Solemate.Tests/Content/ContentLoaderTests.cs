@@ -45,6 +45,7 @@ public class ContentLoaderTests
         { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(one per stage of the longest level\), found 2" },
         { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(levels from 5 on show three\), found 2$" },
         { "levels/level-001.json", "\"objectDisplayCount\": 2,", "\"isLocked\": true, \"objectDisplayCount\": 2,", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.locker: expected a lock for a locked shelf$" },
+        { "game.json", "\"perLevel\": 10", "\"perLevel\": -1", @"^game\.json: coins\.perLevel: expected 0 or more, found -1$" },
         { "game.json", "\"startStage\": 0", "\"startStage\": 1", @"^game\.json: startStage: expected 0 to 0 \(a stage of every level; levels/level-000\.json has 1\), found 1$" },
         { "game.json", "\"id\": \"success\"", "\"id\": \"Success\"", @"^game\.json: sounds: expected an entry with id ""success""$" },
         { "dialogues.json", "\"action\": \"nextLevel\"", "\"action\": \"restart\"", @"^dialogues\.json: panels\[1\]\.controls: expected a control with action ""nextLevel"" on the ""complete"" panel$" },
