@@ -30,6 +30,8 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     /// <summary>Seconds a panel stays open before the player presses its control, as a person reads it first.</summary>
     public float ReadSeconds { get; set; } = 1.5f;
     public int Taps { get; private set; }
+    /// <summary>Times the board was not what the rules said a tap would leave: the rules and the game disagree.</summary>
+    public int Surprises { get; private set; }
     public int PanelPresses { get; private set; }
     public AutoPlayMode Mode { get; } = mode;
     public Scene Scene => scene;
@@ -48,12 +50,22 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         if (TryPress(registry, "complete") || (Mode == AutoPlayMode.Solve && TryPress(registry, "fail"))) return;
         if (TryPressTutorial()) return;
         if (IsOpen(registry, "fail")) return;
+        // The stage panel passes over the top shelves and takes the taps that land on it, as a player waits it out.
+        if (registry.GetDialogueItem("completeSublevel") is { } stagePanel && (stagePanel.isOpen || stagePanel.dialogue.Alpha > 0.01f)) return;
 
         var manager = registry.levelManager;
         // After the last stage the level number is already the next one; wait for the panel.
         if (manager.currentLevel < 0 || manager.currentLevel >= manager.levels.Length) return;
         var stage = manager.GetCurrentLevel();
         if (!stage.SceneObject.ActiveInHierarchy || stage.levelCompleted) return;
+        // A box that has just opened grows its pair into view: rest again before tapping it.
+        int closed = ClosedBoxes(stage);
+        if (closed != closedBoxes)
+        {
+            closedBoxes = closed;
+            lastAction = scene.Time;
+            return;
+        }
         var tray = stage.matchManager;
         if (!AtRest(tray)) return;
 
@@ -68,11 +80,22 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         // A box the rules count as open may still be opening: wait for its pair.
         if (front == null || !Tappable(front)) return;
         scene.QueueTap(ScreenPoint(front));
+        (expected, expectedOn, expectedShelf) = (pendingExpected, stage, shelf);
         Taps++;
         lastAction = scene.Time;
     }
 
     string? tutorialText;
+    int closedBoxes = -1;
+
+    static int ClosedBoxes(ItemMatchLevel stage)
+    {
+        int n = 0;
+        foreach (var shelf in stage.shelves)
+            foreach (var e in shelf.spawnableShelfItems)
+                if (e.spawnType is SpawnType.LockedBox or SpawnType.MystryBox) n++;
+        return n;
+    }
     double tutorialSince;
 
     /// <summary>Writes each tutorial text the player is shown to the log, once, so a run's log tells its steps.</summary>
@@ -243,10 +266,25 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     // The rest of the last plan and the state its next tap starts from: while play goes as planned, no new search.
     List<int>? plan;
     string? planFrom;
+    // What the rules say the board looks like after the last tap, and the stage it was on.
+    string? expected, pendingExpected;
+    int expectedShelf;
+    ItemMatchLevel? expectedOn;
 
     int NextToSolve(ItemMatchLevel stage, List<int>? only)
     {
         var (model, state) = Read(stage);
+        if (expected != null && expectedOn == stage)
+        {
+            string seen = StageRules.Describe(model, state);
+            if (seen != expected)
+            {
+                Surprises++;
+                var manager = GameRegistry.RegistryInstance.levelManager;
+                scene.Services.Log.Log($"Auto player: the board is not as the rules said (level {manager.currentLevel}, stage {manager.matchLevel}, after a tap on shelf {expectedShelf}): expected {expected}, found {seen}");
+            }
+        }
+        expected = pendingExpected = null;
         var taps = StageRules.Taps(model, state);
         if (only != null) taps.RemoveAll(s => !only.Contains(s));
         if (taps.Count == 0) return -1;
@@ -264,7 +302,9 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         }
         int next = plan[0];
         plan.RemoveAt(0);
-        planFrom = StageRules.Tap(model, state, next).Key();
+        var after = StageRules.Tap(model, state, next);
+        planFrom = after.Key();
+        pendingExpected = StageRules.Describe(model, after);
         return next;
     }
 

@@ -161,6 +161,31 @@ public static class StageRules
         }
     }
 
+    /// <summary>
+    /// The board as a player sees it, in one line: per shelf what has been taken, whether it is locked and what is
+    /// left (an opened box written as the pair it released), then the tray, the score and the cutters held.
+    /// States that read the same play on alike, however their boxes were recorded.
+    /// </summary>
+    public static string Describe(StageModel model, StageState state)
+    {
+        var b = new System.Text.StringBuilder();
+        for (int s = 0; s < model.Shelves.Count; s++)
+        {
+            b.Append(state.Taken[s]).Append(state.Locked[s] ? "L" : "").Append(':');
+            var entries = model.Shelves[s].Entries;
+            for (int k = state.Taken[s]; k < entries.Count; k++)
+            {
+                var kind = KindNow(model, state, s, k);
+                b.Append("PSCM"[(int)kind]);
+                if (kind != EntryKind.Cutter) b.Append(entries[k].Pair.Shoe0).Append('-').Append(entries[k].Pair.Shoe1);
+                b.Append(' ');
+            }
+            b.Append("/ ");
+        }
+        b.Append("tray ").Append(string.Join(" ", state.Tray)).Append(" score ").Append(state.Score).Append(" cutters ").Append(state.Cutters);
+        return b.ToString();
+    }
+
     static bool AllTaken(StageModel model, StageState state)
     {
         for (int s = 0; s < model.Shelves.Count; s++)

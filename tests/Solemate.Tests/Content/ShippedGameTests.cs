@@ -180,6 +180,8 @@ public class ShippedGameTests
             $"stuck at level {game.Registry.levelManager.currentLevel}, stage {game.Registry.levelManager.matchLevel}");
         for (int n = 1; n <= last; n++) Assert.Contains($"Event Game Finished - (True, 0, Level_{n})", game.World.Log.Plain);
         Assert.DoesNotContain(game.World.Log.Plain, l => l.StartsWith("Event Game Fail", StringComparison.Ordinal));
+        // After every tap the board was what the rules on paper said it would be.
+        Assert.True(player.Surprises == 0, string.Join("\n", game.World.Log.Plain.Where(l => l.StartsWith("Auto player: the board", StringComparison.Ordinal)).Take(3)));
         float coins = 0;
         for (int n = 1; n <= last; n++) coins += Pairs(n) * Content.Game.coins.perBoxedPair + Content.Game.coins.perLevel;
         Assert.Equal(coins, game.Registry.gameDataBase.gameData.currency);
