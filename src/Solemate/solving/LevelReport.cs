@@ -37,6 +37,7 @@ public sealed record LevelReport(int Level, string Note, IReadOnlyList<string> F
                 if (StageSolver.RandomPlay(model, start, random, out _) == PlayOutcome.Cleared) cleared++;
             clearAll *= runs == 0 ? 1.0 : (double)cleared / runs;
         }
+        if (features.Count == 0) features.Add("pairs only");
         return new LevelReport(level, content.note, features.ToList(), 1.0 - clearAll, taps, proven, content.stages.Count, shelves, models);
     }
 
