@@ -28,6 +28,30 @@ public class StageSolverTests
     }
 
     [Fact]
+    public void The_tutorials_boards_do_what_their_texts_say()
+    {
+        var t = Shipped.Game.tutorials;
+        // The introduction's two pointed pairs make a match as the second lands, and the stage can be cleared from there.
+        var intro = StageModel.FromContent(Shipped.Levels[t.introduction!.level].stages[t.introduction.stage], Shipped);
+        var afterIntro = StageSolver.Replay(intro, StageRules.Start(intro), new[] { t.introduction.shelfA, t.introduction.shelfB })!;
+        Assert.Equal(1, afterIntro.Score);
+        Assert.True(StageSolver.Solve(intro, afterIntro).Solved);
+
+        // "Match 3 pairs to unlock": the tutorial's shelf is locked with a count of 3.
+        var shelf = Shipped.Levels[t.lockedShelf!.level].stages[t.lockedShelf.stage].shelves[t.lockedShelf.shelfA];
+        Assert.True(shelf.isLocked);
+        Assert.Equal(3, shelf.unlockScore);
+
+        // The blockers let only the cutters through: the cutters in front open the box, and play goes on from there.
+        var boxes = StageModel.FromContent(Shipped.Levels[t.lockedBox!.level].stages[t.lockedBox.stage], Shipped);
+        var cutters = Enumerable.Repeat(t.lockedBox.shelfA, boxes.CuttersPerBox).ToArray();
+        var afterBox = StageSolver.Replay(boxes, StageRules.Start(boxes), cutters)!;
+        Assert.Equal(new[] { true }, afterBox.Opened);
+        Assert.Equal((t.lockedBox.shelfB, 0), boxes.Boxes[0]);
+        Assert.True(StageSolver.Solve(boxes, afterBox).Solved);
+    }
+
+    [Fact]
     public void Random_play_fails_rarely_on_the_first_levels_and_often_on_the_last()
     {
         int last = Shipped.Levels.Count - 1;
