@@ -10,7 +10,8 @@ namespace Solemate.Desktop;
 /// </summary>
 public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGameSession> createSession)
 {
-    public const string WindowTitle = "Solemate";
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string WindowTitle => GameVersion.NameAndVersion;
     /// <summary>Frames drawn before a bench starts timing, so first-use costs in the driver are not counted.</summary>
     public const int BenchWarmupFrames = 10;
 
@@ -36,9 +37,11 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         try
         {
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
-            if (options.Mode == RunMode.Bench) RunBench(session);
-            else RunWindow(session, stop);
-            session.Shutdown();
+            ErrorExit.Run(session, () =>
+            {
+                if (options.Mode == RunMode.Bench) RunBench(session);
+                else RunWindow(session, stop);
+            });
         }
         finally
         {

@@ -14,6 +14,8 @@ public enum RunMode
     Headless,
     /// <summary>Draw a number of frames and print how long they took.</summary>
     Bench,
+    /// <summary>Write every sound as a WAV file, print their levels, quit.</summary>
+    ExportSounds,
 }
 
 /// <summary>Moments of play a screenshot can wait for.</summary>
@@ -77,6 +79,9 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>Where <see cref="RunMode.ExportSounds"/> writes the WAV files.</summary>
+    public string? SoundFolder { get; init; }
     /// <summary>The game plays itself through real taps (solving every stage), for demos and checks.</summary>
     public bool AutoPlay { get; init; }
     /// <summary>With <see cref="AutoPlay"/>: fill the tray with pairs that cannot swap instead of solving.</summary>
@@ -110,6 +115,8 @@ public sealed record DesktopOptions
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
         new("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         new("--height", "H", $"window height in pixels (default {DefaultHeight})"),
+        new("--export-sounds", "DIR", "write every sound effect and the music loop to DIR as WAV files, print their levels, quit"),
+        new("--version", null, "print the game's version"),
         new("--help", null, "show this text"),
     ];
 
@@ -124,18 +131,17 @@ public sealed record DesktopOptions
         text.AppendLine("Sort the shoe pairs. Without options a window opens to play in.");
         text.AppendLine();
         text.AppendLine("Options:");
-        foreach (var option in Table)
-        {
-            var head = option.Value is null ? option.Name : $"{option.Name} {option.Value}";
-            text.Append("  ").Append(head.PadRight(20)).AppendLine(option.Help);
-        }
+        static string Head(OptionInfo o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+        // The descriptions start two spaces after the longest option, so none runs into its text.
+        var width = Table.Max(o => Head(o).Length) + 2;
+        foreach (var option in Table) text.Append("  ").Append(Head(option).PadRight(width)).AppendLine(option.Help);
         return text.ToString();
     }
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="OptionsException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopEnvironment env)
     {
-        string? dataFolder = null, contentFolder = null, screenshot = null;
+        string? dataFolder = null, contentFolder = null, screenshot = null, soundFolder = null;
         int? frames = null, benchFrames = null, width = null, height = null;
         var headless = false;
         var autoPlay = false;
@@ -162,6 +168,7 @@ public sealed record DesktopOptions
             {
                 if (inlineValue is not null) throw new OptionsException($"{arg} takes no value");
                 if (arg == "--help") return new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" };
+                if (arg == "--version") return new DesktopOptions { ShowVersion = true, DataFolder = "", ContentFolder = "" };
                 if (arg == "--autoplay")
                 {
                     autoPlay = true;
@@ -184,6 +191,7 @@ public sealed record DesktopOptions
                 case "--bench-frames": benchFrames = Count(arg, value); break;
                 case "--data-dir": dataFolder = Folder(arg, value); break;
                 case "--content": contentFolder = Folder(arg, value); break;
+                case "--export-sounds": soundFolder = Folder(arg, value); break;
                 case "--width": width = WindowSide(arg, value); break;
                 case "--height": height = WindowSide(arg, value); break;
                 case "--screenshot-when": when = Moment(value); break;
@@ -195,7 +203,11 @@ public sealed record DesktopOptions
         if (benchFrames is not null && (headless || screenshot is not null || frames is not null))
             throw new OptionsException("--bench-frames goes alone; leave out --headless, --screenshot and --frames");
 
-        var mode = benchFrames is not null ? RunMode.Bench
+        if (soundFolder is not null && (headless || screenshot is not null || frames is not null || benchFrames is not null || autoPlay))
+            throw new OptionsException("--export-sounds goes alone; it plays nothing");
+
+        var mode = soundFolder is not null ? RunMode.ExportSounds
+            : benchFrames is not null ? RunMode.Bench
             : screenshot is not null ? RunMode.Screenshot
             : headless ? RunMode.Headless
             : RunMode.Play;
@@ -214,6 +226,7 @@ public sealed record DesktopOptions
             AutoPlay = autoPlay,
             AutoPlayFails = autoPlayFails,
             ScreenshotWhen = when,
+            SoundFolder = soundFolder is null ? null : Path.GetFullPath(soundFolder),
         };
     }
 

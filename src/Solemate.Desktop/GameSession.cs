@@ -55,6 +55,8 @@ public sealed class GameSession : IGameSession
         fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
         consoleLog = new StreamDebugLog(Console.Error, null);
         log = new TeeDebugLog(fileLog, consoleLog);
+        // Every run's log starts by saying which build wrote it.
+        log.Log($"{GameVersion.NameAndVersion} starting");
 
         if (context.HasAudio)
         {
@@ -232,6 +234,21 @@ public sealed class GameSession : IGameSession
     }
 
     public void FocusChanged(bool hasFocus) => host.SetFocus(hasFocus);
+
+    public void SaveProgress()
+    {
+        try
+        {
+            // A torn-down scene saved as it went; a live one may be anywhere in a frame, but its record is plain data.
+            if (shutDown || !host.Current.IsLive) return;
+            var scene = host.Current;
+            foreach (var data in scene.FindComponents<Solemate.Shell.GameDataBase>(includeInactive: true)) data.SaveGameData();
+        }
+        catch (Exception e)
+        {
+            log.Error("Could not save the progress before closing: " + e.Message);
+        }
+    }
 
     public void Shutdown()
     {

@@ -35,6 +35,12 @@ public static class Program
             Console.Out.Write(DesktopOptions.HelpText);
             return ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(GameVersion.NameAndVersion);
+            return ExitOk;
+        }
+        if (options.Mode == RunMode.ExportSounds) return ExportSounds(options.SoundFolder!);
 
         ContentSet content;
         try
@@ -63,6 +69,21 @@ public static class Program
         catch (Exception e)
         {
             CrashReport.Write(e, options.LogFile, Console.Error);
+            return ExitError;
+        }
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            var rows = Audio.SoundExport.Write(GameSession.Sounds(), folder);
+            Console.Out.Write(Audio.SoundExport.Table(rows));
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"solemate: cannot write the sounds to {folder}: {e.Message}");
             return ExitError;
         }
     }

@@ -212,7 +212,7 @@ public sealed class HudContent
     public Platform.Color accentColor { get; init; } = new(0.36f, 0.62f, 0.98f, 1f);
     /// <summary>Stage indicators, one per stage position.</summary>
     public int indicatorCount { get; init; } = 3;
-    /// <summary>Which indicator objects are shown at start (the third appears from level 5 on).</summary>
+    /// <summary>Which indicator objects are shown before the first level starts; from then on one per stage of the level.</summary>
     public List<bool> indicatorsShown { get; init; } = new() { true, true, false };
     public List<string> promptSprites { get; init; } = new() { "prompt-great", "prompt-super", "prompt-wow" };
     /// <summary>The prompt pops up as each stage hands over to the next or ends the level.</summary>

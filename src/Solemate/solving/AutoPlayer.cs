@@ -71,7 +71,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
         if (!ShelvesAtRest(stage)) return;
 
-        var only = HighlightedShelves(stage);
+        var only = UncoveredShelves(stage);
         // A tutorial's words are read before its target is tapped.
         if (only != null && scene.Time - tutorialSince < ReadSeconds) return;
         int shelf = Mode == AutoPlayMode.Solve ? NextToSolve(stage, only) : NextToFail(stage, only);
@@ -241,19 +241,21 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         return (model, state);
     }
 
-    /// <summary>The shelves a tutorial's highlight lets a tap through to, or null when no highlight is up.</summary>
-    List<int>? HighlightedShelves(ItemMatchLevel stage)
+    /// <summary>
+    /// The shelves whose front a tap can reach, when something on the screen covers the others (a tutorial's
+    /// blockers leave only the highlighted front open); null when nothing covers any.
+    /// </summary>
+    List<int>? UncoveredShelves(ItemMatchLevel stage)
     {
-        var tutorials = GameRegistry.RegistryInstance.tutorialManager;
-        var mask = tutorials.introductionTutorial.maskgrapghicTransform ?? tutorials.LockedBox.mask;
-        if (!mask.Alive() || !mask.SceneObject.ActiveInHierarchy) return null;
-        var canvas = mask.SceneObject.GetComponentInParent<Canvas>();
-        if (canvas == null) return null;
-        var area = mask.WorldRect(scene.ScreenSize);
-        var list = new List<int>();
+        var open = new List<int>();
+        bool covered = false;
         for (int s = 0; s < stage.shelves.Length; s++)
-            if (FrontObject(stage.shelves[s]) is SceneObject front && area.Contains(canvas.ScreenToCanvas(ScreenPoint(front), scene.ScreenSize))) list.Add(s);
-        return list;
+        {
+            if (FrontObject(stage.shelves[s]) is not SceneObject front) continue;
+            if (UiInput.HitTest(scene, ScreenPoint(front)) == null) open.Add(s);
+            else covered = true;
+        }
+        return covered ? open : null;
     }
 
     Vector2 ScreenPoint(SceneObject front)

@@ -26,10 +26,11 @@ public static class StageRules
         return state;
     }
 
-    /// <summary>A mystery box opens as it becomes its shelf's front object, or at a slide that finds it shown.</summary>
+    /// <summary>A mystery box opens as it becomes the front object of its open shelf, or at a slide that finds it shown.</summary>
     public static bool MysteryOpen(StageModel model, StageState state, int shelf, int record)
     {
-        if (record == 0) return true;
+        // At the front from the start: it opens as soon as its shelf arms the front.
+        if (record == 0) return !state.Locked[shelf];
         int shown = model.Shelves[shelf].DisplayCount;
         // The first slide whose row showed it (place 1 to shown - 1) or that brings it to the front.
         int needed = Math.Max(1, Math.Min(record, record - shown + 2));
@@ -82,12 +83,12 @@ public static class StageRules
         if (kind == EntryKind.Cutter)
         {
             state.Cutters++;
-            OpenBoxes(model, state);
             // Taking a cutter can be the last thing a stage needs.
             if (AllTaken(model, state) && state.Tray.Count == 0) state.Complete = true;
-            return state;
         }
-        Land(model, state, model.Shelves[shelf].Entries[record].Pair);
+        else Land(model, state, model.Shelves[shelf].Entries[record].Pair);
+        // The slide, the unlocks and the cutter may each have let a box open.
+        OpenBoxes(model, state);
         return state;
     }
 
@@ -144,20 +145,18 @@ public static class StageRules
     }
 
     /// <summary>
-    /// Cutters go to the first unopened sealed box in list order, and only once it has been reached. One cutter
-    /// arriving opens one box at most: the opening's own use of cutters is announced while that box still heads the
-    /// list, so the next box waits for the next cutter.
+    /// Cutters go to the first sealed box in list order that has been reached and not opened; boxes not reached yet
+    /// hold back none after them. A box looks at the cutters held whenever cutters arrive or it is reached, and one
+    /// opening's use of cutters lets the next reached box open with what is left.
     /// </summary>
     static void OpenBoxes(StageModel model, StageState state)
     {
         var boxes = model.Boxes;
-        for (int b = 0; b < boxes.Count; b++)
+        for (int b = 0; b < boxes.Count && state.Cutters >= model.CuttersPerBox; b++)
         {
-            if (state.Opened[b]) continue;
-            if (state.Cutters < model.CuttersPerBox || !Reached(state, boxes[b].Shelf, boxes[b].Record)) return;
+            if (state.Opened[b] || !Reached(state, boxes[b].Shelf, boxes[b].Record)) continue;
             state.Opened[b] = true;
             state.Cutters -= model.CuttersPerBox;
-            return;
         }
     }
 

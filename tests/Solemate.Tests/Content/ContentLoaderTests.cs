@@ -42,8 +42,11 @@ public class ContentLoaderTests
         { "dialogues.json", "\"dialogueId\": \"fail\"", "\"dialogueId\": \"failed\"", @"^dialogues\.json: panels: expected a panel with dialogueId ""fail""$" },
         { "dialogues.json", "\"dialogueId\": \"complete\", \"dialogueGroupId\": \"level\",", "\"dialogueId\": \"complete\",", @"^dialogues\.json: panels\[1\]\.dialogueGroupId: expected a group id" },
         { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Wobbly\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        // The enum parser reads comma-joined names as one combined flag value, which no tween can run.
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"InOutBounce,InElastic\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name such as OutQuad or InOutBack, found ""InOutBounce,InElastic""$" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Linear, OutQuad\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \" OutQuad\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
         { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(one per stage of the longest level\), found 2" },
-        { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(levels from 5 on show three\), found 2$" },
         { "levels/level-001.json", "\"objectDisplayCount\": 2,", "\"isLocked\": true, \"objectDisplayCount\": 2,", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.locker: expected a lock for a locked shelf$" },
         { "game.json", "\"perLevel\": 10", "\"perLevel\": -1", @"^game\.json: coins\.perLevel: expected 0 or more, found -1$" },
         { "game.json", "\"startStage\": 0", "\"startStage\": 1", @"^game\.json: startStage: expected 0 to 0 \(a stage of every level; levels/level-000\.json has 1\), found 1$" },
@@ -90,6 +93,13 @@ public class ContentLoaderTests
         Assert.Contains("game.json: levels: expected at least two entries", e.Message);
     }
 
+    /// <summary>The introduction's entry in game.json's tutorials.</summary>
+    public const string IntroductionPlace = "re:\"introduction\":\\s*\\{[^}]*\\},?";
+
+    /// <summary>The shipped game.json without the introduction, for boards of a test's own on level 1.</summary>
+    public static GameContent ShippedGameWithoutIntroduction() =>
+        ContentJson.Parse<GameContent>(new Regex(IntroductionPlace[3..]).Replace(File.ReadAllText(Path.Combine(ShippedContent, ContentLoader.GameFile)), "", 1), ContentLoader.GameFile);
+
     /// <summary>A private copy of the shipped content that a test may break.</summary>
     internal sealed class ContentCopy : IDisposable
     {
@@ -105,6 +115,9 @@ public class ContentLoaderTests
         }
 
         public string Folder { get; }
+
+        /// <summary>Takes the introduction out of game.json, for tests that put a board of their own on level 1.</summary>
+        public void DropIntroduction() => Edit(ContentLoader.GameFile, IntroductionPlace, "");
 
         public void Edit(string file, string find, string replace)
         {

@@ -31,6 +31,8 @@ public class DesktopOptionsTests
         { "--autoplay --screenshot /s.png --screenshot-when swap", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.Swap, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--autoplay --screenshot /s.png --screenshot-when sealedbox", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.SealedBox, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--help --no-such-option", new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" } },
+        { "--version", new DesktopOptions { ShowVersion = true, DataFolder = "", ContentFolder = "" } },
+        { "--export-sounds /tmp/sounds", Defaults(RunMode.ExportSounds) with { SoundFolder = "/tmp/sounds" } },
     };
 
     [Theory]
@@ -84,6 +86,9 @@ public class DesktopOptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot go with --headless")]
     [InlineData("--bench-frames 10 --headless", "--bench-frames goes alone; leave out --headless, --screenshot and --frames")]
     [InlineData("--bench-frames 10 --frames 3", "--bench-frames goes alone; leave out --headless, --screenshot and --frames")]
+    [InlineData("--export-sounds s --headless", "--export-sounds goes alone; it plays nothing")]
+    [InlineData("--export-sounds", "--export-sounds needs a value (DIR)")]
+    [InlineData("--version=2", "--version takes no value")]
     public void Rejects_bad_command_lines_with_a_one_line_reason(string commandLine, string reason)
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine), Env));
@@ -94,8 +99,25 @@ public class DesktopOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var name in new[] { "--screenshot FILE", "--frames N", "--headless", "--data-dir DIR", "--content DIR", "--bench-frames N", "--width W", "--height H", "--help" })
+        foreach (var name in new[] { "--screenshot FILE", "--frames N", "--headless", "--data-dir DIR", "--content DIR", "--bench-frames N", "--width W", "--height H", "--export-sounds DIR", "--version", "--help" })
             Assert.Contains("  " + name + " ", DesktopOptions.HelpText);
+    }
+
+    [Fact]
+    public void Help_sets_every_description_apart_from_its_option_in_one_column()
+    {
+        var lines = DesktopOptions.HelpText.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        var column = new HashSet<int>();
+        foreach (var line in lines)
+        {
+            // An option, its value word if any, at least two spaces, then the description.
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^  (--[a-z-]+(?: [A-Z]+)?)( {2,})\S");
+            Assert.True(m.Success, $"no gap between option and description: '{line}'");
+            column.Add(m.Groups[2].Index + m.Groups[2].Length);
+        }
+        Assert.Single(column);
+        Assert.Contains("  --screenshot-when MOMENT  with --screenshot", DesktopOptions.HelpText);
     }
 
     private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);

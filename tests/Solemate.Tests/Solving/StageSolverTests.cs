@@ -105,32 +105,37 @@ public class StageSolverTests
     }
 
     [Fact]
-    public void Cutters_open_the_sealed_boxes_in_list_order_once_reached()
+    public void Cutters_open_the_first_reached_sealed_box_in_list_order()
     {
-        // Shelf 0: two cutters; shelf 1: a pair, then a sealed box; shelf 2: a sealed box in front.
+        // Shelf 0: cutters; shelf 1: a pair, then a sealed box (first in the list); shelf 2: a sealed box in front.
         var model = Stage(4, ("c c c c", false, 3, 2, ""), ("p1-2 s2-1", false, 3, 2, ""), ("s3-4 p4-3", false, 3, 2, ""));
         var state = StageRules.Start(model);
-        Assert.Equal(new[] { 0 }, StageRules.Taps(model, state).Where(s => s != 1).ToArray());
-        state = StageRules.Tap(model, StageRules.Tap(model, state, 0), 0);
-        // The first listed box (shelf 1's, not yet reached) holds back the one in front on shelf 2.
+        Assert.Equal(new[] { 0, 1 }, StageRules.Taps(model, state).ToArray());
+        state = StageRules.Tap(model, state, 0);
         Assert.Equal(new[] { false, false }, state.Opened);
-        Assert.Equal(2, state.Cutters);
+        // The first listed box is not reached yet and holds back none after it: the one in front opens.
+        state = StageRules.Tap(model, state, 0);
+        Assert.Equal(new[] { false, true }, state.Opened);
+        Assert.Equal(0, state.Cutters);
+        state = StageRules.Tap(model, StageRules.Tap(model, state, 0), 0);
+        Assert.Equal(new[] { false, true }, state.Opened);
+        // Reached by the slide, it opens with the cutters already held.
         state = StageRules.Tap(model, state, 1);
-        Assert.False(state.Opened[0]); // reached by the slide, but boxes try only when a cutter arrives
-        state = StageRules.Tap(model, state, 0);
-        Assert.Equal(new[] { true, false }, state.Opened);
-        state = StageRules.Tap(model, state, 0);
         Assert.Equal(new[] { true, true }, state.Opened);
         Assert.Equal(0, state.Cutters);
         Assert.True(StageSolver.Solve(model, StageRules.Start(model)).Solved);
 
-        // Cutters to spare: one arriving opens one box; the next box waits for the next cutter.
-        var spare = Stage(4, ("c c c c c c", false, 3, 2, ""), ("p1-2 s2-1", false, 3, 2, ""), ("s3-4 p4-3", false, 3, 2, ""));
-        state = StageSolver.Replay(spare, StageRules.Start(spare), new[] { 0, 0, 0, 0, 1, 0 })!;
-        Assert.Equal(new[] { true, false }, state.Opened);
-        Assert.Equal(3, state.Cutters);
-        state = StageRules.Tap(spare, state, 0);
+        // Two boxes reached by one slide with cutters for both: one opening leads to the next.
+        var two = Stage(4, ("c c c c", false, 3, 2, ""), ("p1-2 s2-1 s3-4 p4-3", false, 3, 2, ""));
+        state = StageSolver.Replay(two, StageRules.Start(two), new[] { 0, 0, 0, 0, 1 })!;
         Assert.Equal(new[] { true, true }, state.Opened);
+
+        // A sealed box first on a locked shelf is reached when the lock opens.
+        var locked = Stage(4, ("p1-2 p2-1 c c", false, 3, 2, ""), ("s5-6 p6-5", true, 1, 2, ""));
+        state = StageSolver.Replay(locked, StageRules.Start(locked), new[] { 0, 0, 0 })!;
+        Assert.Equal(new[] { false }, state.Opened);
+        Assert.False(state.Locked[1]);
+        Assert.Equal(new[] { true }, StageRules.Tap(locked, state, 0).Opened);
     }
 
     [Fact]
@@ -148,7 +153,7 @@ public class StageSolverTests
     [InlineData(2, 3, 3)]   // shown after two taps, opened by the third slide
     [InlineData(3, 3, 2)]
     [InlineData(1, 2, 2)]   // never shown before it comes to the front: it opens there
-    [InlineData(2, 0, 0)]   // at the front from the start
+    [InlineData(2, 0, 0)]   // at the front of an open shelf from the start
     public void A_mystery_box_opens_at_a_slide_that_shows_it_or_at_the_front(int shown, int record, int taps)
     {
         var spawn = string.Join(" ", Enumerable.Range(0, 5).Select(k => k == record ? "m1-2" : "c"));
