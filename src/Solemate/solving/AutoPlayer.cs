@@ -19,8 +19,9 @@ public enum AutoPlayMode
 /// <summary>
 /// Plays the running scene as a person would, through real taps at screen positions: it waits until the board is at
 /// rest (tray, cutters, box openings), reads the stage into the rules, asks the solver which shelf to take next and
-/// taps that shelf's front object (a pair or a cutter) where the camera shows it. It follows a tutorial's highlight
-/// while one is up, presses a tutorial's proceed button and the controls of the "complete" and "fail" panels.
+/// taps that shelf's front object (a pair or a cutter) where the camera shows it. Fronts that something on the screen
+/// covers are left alone (while a tutorial's blockers are up only its highlighted front is open); it presses a
+/// tutorial's proceed button and the controls of the "complete" and "fail" panels, each after reading them.
 /// Hosts call <see cref="BeforeFrame"/> before each step.
 /// </summary>
 public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Solve)
@@ -85,7 +86,9 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         lastAction = scene.Time;
     }
 
+    // The tutorial text last seen and when it came up; the sealed and mystery boxes still closed.
     string? tutorialText;
+    double tutorialSince;
     int closedBoxes = -1;
 
     static int ClosedBoxes(ItemMatchLevel stage)
@@ -96,7 +99,6 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
                 if (e.spawnType is SpawnType.LockedBox or SpawnType.MystryBox) n++;
         return n;
     }
-    double tutorialSince;
 
     /// <summary>Writes each tutorial text the player is shown to the log, once, so a run's log tells its steps.</summary>
     void NoteTutorial()
