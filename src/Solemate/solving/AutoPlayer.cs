@@ -267,6 +267,9 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         return scene.MainCamera!.WorldToScreenPoint(centre, scene.ScreenSize);
     }
 
+    /// <summary>States one search may look at between two frames: a clearable stage needs a handful, a lost one is given up quickly.</summary>
+    const int PlanBudget = 50_000;
+
     // The rest of the last plan and the state its next tap starts from: while play goes as planned, no new search.
     List<int>? plan;
     string? planFrom;
@@ -294,7 +297,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         if (taps.Count == 0) return -1;
         if (plan == null || plan.Count == 0 || planFrom != state.Key() || !taps.Contains(plan[0]))
         {
-            plan = StageSolver.Solve(model, state, only).Plan;
+            plan = StageSolver.Solve(model, state, only, PlanBudget).Plan;
             if (plan == null || plan.Count == 0)
             {
                 plan = null;
