@@ -27,6 +27,16 @@ public enum ScreenshotMoment
     Complete,
     /// <summary>The "fail" panel has finished coming in.</summary>
     Fail,
+    /// <summary>A tutorial's text has been up a moment (the first one of the run).</summary>
+    Tutorial,
+    /// <summary>A later tutorial text than the run's first has been up a moment.</summary>
+    TutorialNext,
+    /// <summary>A collected cutter is on its way to the counter.</summary>
+    Cutter,
+    /// <summary>A sealed box's cutter is running across it.</summary>
+    SealedBox,
+    /// <summary>A mystery box has just opened.</summary>
+    MysteryBox,
 }
 
 /// <summary>A command line the program cannot follow; the message says why, in one line.</summary>
@@ -99,7 +109,7 @@ public sealed record DesktopOptions
         new("--frames", "N", "quit after N frames; with --headless, after N steps of 1/60 s"),
         new("--headless", null, "no window: step the game at a fixed 1/60 s (until Ctrl+C without --frames)"),
         new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks (--autoplay fail: it loses on purpose)"),
-        new("--screenshot-when", "MOMENT", "with --screenshot: take it at a moment of play, swap, complete or fail, instead of after --frames"),
+        new("--screenshot-when", "MOMENT", "with --screenshot: take it at a moment of play (swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox, mysterybox) instead of after --frames"),
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
@@ -223,7 +233,7 @@ public sealed record DesktopOptions
     private static ScreenshotMoment Moment(string value) =>
         Enum.TryParse<ScreenshotMoment>(value, ignoreCase: true, out var m) && Enum.IsDefined(m) && !int.TryParse(value, out _)
             ? m
-            : throw new OptionsException($"--screenshot-when expects swap, complete or fail, not '{value}'");
+            : throw new OptionsException($"--screenshot-when expects swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox or mysterybox, not '{value}'");
 
     private static int Count(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1

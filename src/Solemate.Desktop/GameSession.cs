@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Desktop.Art;
 using Solemate.Desktop.Audio;
@@ -151,7 +152,35 @@ public sealed class GameSession : IGameSession
         Count(ScreenshotMoment.Swap, swapping);
         Count(ScreenshotMoment.Complete, PanelIn(registry, "complete"));
         Count(ScreenshotMoment.Fail, PanelIn(registry, "fail"));
+        CountShelfMoments(scene, registry);
     }
+
+    string? firstTutorialText;
+
+    void CountShelfMoments(Scene scene, Solemate.Shell.GameRegistry? registry)
+    {
+        var label = registry?.tutorialManager?.introductionTutorial.text;
+        string? text = label.Alive() && label!.SceneObject.ActiveInHierarchy && label.Text.Length > 0 ? label.Text : null;
+        if (text != null) firstTutorialText ??= text;
+        Count(ScreenshotMoment.Tutorial, text != null && text == firstTutorialText);
+        Count(ScreenshotMoment.TutorialNext, text != null && text != firstTutorialText);
+        bool collecting = false, cutting = false;
+        foreach (var cutter in scene.FindComponents<Solemate.Shelves.BoxCutter>()) collecting |= cutter.SceneObject.Parent == null;
+        foreach (var box in scene.FindComponents<Solemate.Shelves.LockedItemBox>())
+            if (box.cutter.Alive()) cutting |= box.box.ActiveSelf && box.cutter.LocalScale.X > 0.5f;
+        // An opened mystery box leaves the scene at once; its entry turning into a pair marks the moment.
+        int mysteries = 0;
+        foreach (var shelf in scene.FindComponents<Solemate.Shelves.ItemShelf>())
+            foreach (var entry in shelf.spawnableShelfItems) mysteries += entry.spawnType == Solemate.Shelves.SpawnType.MystryBox ? 1 : 0;
+        if (mysteries < mysteryEntries) sinceMystery = 0;
+        mysteryEntries = mysteries;
+        sinceMystery++;
+        Count(ScreenshotMoment.Cutter, collecting);
+        Count(ScreenshotMoment.SealedBox, cutting);
+        Count(ScreenshotMoment.MysteryBox, sinceMystery < 30);
+    }
+
+    int mysteryEntries, sinceMystery = int.MaxValue / 2;
 
     void Count(ScreenshotMoment moment, bool holds) => momentSteps[(int)moment] = holds ? momentSteps[(int)moment] + 1 : 0;
 
@@ -160,7 +189,14 @@ public sealed class GameSession : IGameSession
 
     /// <summary>Shoes a few frames into their flight, or a panel that has finished sliding in.</summary>
     public bool HasReached(ScreenshotMoment moment) =>
-        momentSteps[(int)moment] >= (moment == ScreenshotMoment.Swap ? 2 : 45);
+        momentSteps[(int)moment] >= moment switch
+        {
+            ScreenshotMoment.Swap => 2,
+            ScreenshotMoment.MysteryBox => 6,
+            ScreenshotMoment.Cutter => 8,
+            ScreenshotMoment.SealedBox or ScreenshotMoment.Tutorial or ScreenshotMoment.TutorialNext => 20,
+            _ => 45,
+        };
 
     /// <summary>Takes this frame's press and keys for the next step.</summary>
     void CatchInput()

@@ -56,6 +56,9 @@ public static class ContentLoader
         foreach (var (name, tray) in game.trays)
             if (tray.slots.Count == 0) Fault(G, $"trays.{name}.slots", "expected at least one slot");
 
+        if (game.coins.perBoxedPair < 0f) Fault(G, "coins.perBoxedPair", $"expected 0 or more, found {ContentJson.Number(game.coins.perBoxedPair)}");
+        if (game.coins.perLevel < 0f) Fault(G, "coins.perLevel", $"expected 0 or more, found {ContentJson.Number(game.coins.perLevel)}");
+
         int models = set.Templates.ModelCount;
         int maxStages = 0;
         string? shortest = null;

@@ -43,6 +43,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             BuildLevels();
             BuildHud();
             BuildDialogues();
+            BuildCoinAwards();
             BuildTutorials();
         }
 
@@ -522,6 +523,27 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             registry.UpdateGenericDialogueList();
         }
     
+        // Coins for play: every boxed pair and every cleared level, with the level's total on the "complete" panel.
+        void BuildCoinAwards()
+        {
+            var coins = game.coins;
+            var panel = registry.GetDialogueItem("complete")?.SceneObject;
+            TextLabel? line = null;
+            if (panel != null)
+            {
+                var o = UiBuilder.Rect(panel, "Earned", UiBuilder.Center, coins.completeTextPosition, new Vector2(400f, 40f));
+                line = UiBuilder.Text(o, "", 30f, hud.accentColor);
+            }
+            var awards = registry.SceneObject.AddComponent<CoinAwards>(a =>
+            {
+                a.perBoxedPair = coins.perBoxedPair;
+                a.perLevel = coins.perLevel;
+                a.earnedText = line;
+                a.earnedFormat = coins.completeText;
+            });
+            foreach (var level in builtLevels) level.onLevelComplete.AddListener(awards.OnLevelComplete);
+        }
+
         // ---- Tutorials ---------------------------------------------------------------------------
 
         // Over the dialogue panels. The blockers catch every tap outside their cut-out, the spot over the target a

@@ -29,6 +29,7 @@ public class DesktopOptionsTests
         { "--autoplay", Defaults() with { AutoPlay = true } },
         { "--autoplay fail --frames 9", Defaults() with { AutoPlay = true, AutoPlayFails = true, Frames = 9 } },
         { "--autoplay --screenshot /s.png --screenshot-when swap", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.Swap, Frames = DesktopOptions.DefaultMomentFrames } },
+        { "--autoplay --screenshot /s.png --screenshot-when sealedbox", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.SealedBox, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--help --no-such-option", new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" } },
         { "--version", new DesktopOptions { ShowVersion = true, DataFolder = "", ContentFolder = "" } },
         { "--export-sounds /tmp/sounds", Defaults(RunMode.ExportSounds) with { SoundFolder = "/tmp/sounds" } },
@@ -79,7 +80,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot .png", "--screenshot writes a PNG file: give a name ending in .png, not '.png'")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--screenshot-when fail", "--screenshot-when goes with --screenshot")]
-    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete or fail, not '2'")]
+    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox or mysterybox, not '2'")]
     [InlineData("--autoplay lose", "unexpected argument 'lose'")]
     [InlineData("--data-dir=", "--data-dir needs a folder name, not an empty one")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot go with --headless")]

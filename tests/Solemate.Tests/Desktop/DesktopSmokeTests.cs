@@ -65,6 +65,27 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.True(File.Exists(Path.Combine(data, "solemate.log")));
     }
 
+    [Fact]
+    public async Task A_fresh_install_played_headless_is_taught_level_1_and_ends_it_with_coins()
+    {
+        var data = Path.Combine(_folder, "fresh");
+
+        var run = await DesktopProgram.RunAsync(null, "--headless", "--autoplay", "--frames", "1500", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        string log = File.ReadAllText(Path.Combine(data, "solemate.log"));
+        int first = log.IndexOf("Auto player reads the tutorial: Tap to select a Shoe Pair", StringComparison.Ordinal);
+        int second = log.IndexOf("Auto player reads the tutorial: Select matching Matching pair", StringComparison.Ordinal);
+        Assert.True(first >= 0 && second > first, "the introduction's two steps are not in the log in order");
+        Assert.Contains("Event Game Finished - (True, 0, Level_1)", log);
+        // What the last save wrote: level 2 next, the introduction done, and coins earned.
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))).RootElement.GetProperty("strings").GetProperty("SaveGameData").GetString()!;
+        var record = System.Text.Json.JsonDocument.Parse(saved).RootElement;
+        Assert.True(record.GetProperty("currentLevel").GetInt32() >= 2, saved);
+        Assert.True(record.GetProperty("isIntroTutorialComplete").GetBoolean(), saved);
+        Assert.True(record.GetProperty("currency").GetSingle() > 0f, saved);
+    }
+
     [Theory]
     [InlineData("solemate: unknown option --foo; try --help", "--foo")]
     [InlineData("solemate: --frames expects a whole number of at least 1, not 'ten'; try --help", "--headless", "--frames", "ten")]

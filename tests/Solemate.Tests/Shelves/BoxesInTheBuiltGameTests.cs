@@ -1,3 +1,4 @@
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Hud;
 using Solemate.Platform;
@@ -38,7 +39,7 @@ public sealed class BoxesInTheBuiltGameTests : IDisposable
         var levels = new List<LevelContent>(shipped.Levels) { [1] = ContentJson.Parse<LevelContent>(Level, "level-001.json") };
         game = new BuiltGame(new ContentSet
         {
-            Folder = shipped.Folder, Game = shipped.Game, Levels = levels, Templates = shipped.Templates, Dialogues = shipped.Dialogues, Hud = shipped.Hud,
+            Folder = shipped.Folder, Game = ContentLoaderTests.ShippedGameWithoutIntroduction(), Levels = levels, Templates = shipped.Templates, Dialogues = shipped.Dialogues, Hud = shipped.Hud,
         });
     }
 

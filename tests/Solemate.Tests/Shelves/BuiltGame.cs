@@ -1,3 +1,4 @@
+using Solemate.Solving;
 using Solemate.Board;
 using Solemate.Content;
 using Solemate.Platform;

@@ -139,7 +139,7 @@ public sealed class TutorialBlockerTests : IDisposable
     {
         var g = Game("""{ "introduction": { "level": 1, "stage": 0, "shelfA": 1, "shelfB": 0 } }""",
             Level(Shelf(-0.34f, Pairs((0, 1), (2, 3))), Shelf(0.34f, Pairs((1, 0), (3, 2)))));
-        var player = new Solemate.Content.AutoPlayer(g.Scene);
+        var player = new Solemate.Solving.AutoPlayer(g.Scene);
         double end = g.Scene.Time + 30;
         while (g.Registry.levelManager.currentLevel == 1 && g.Scene.Time < end)
         {
