@@ -90,8 +90,20 @@ public sealed class GameSession : IGameSession
         var factory = new GameSceneFactory(content, () => services);
         host = new SceneHost(factory.Build);
         host.Load(0);
+        if (options.BenchLevel is { } level) PlayFromSave(level);
         autoPlay = options.AutoPlay;
         autoPlayFails = options.AutoPlayFails;
+    }
+
+    /// <summary>Reloads into <paramref name="level"/> with its tutorials done, as a returning player would see it.</summary>
+    void PlayFromSave(int level)
+    {
+        var registry = Solemate.Shell.GameRegistry.RegistryInstance;
+        var data = registry.gameDataBase.gameData;
+        data.currentLevel = level;
+        data.isIntroTutorialComplete = data.isLockShelfTutorialComplete = data.isLockBoxTutorialComplete = true;
+        // The old scene saves the record as it goes; the new one starts from it.
+        registry.levelManager.RestartLevel();
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>

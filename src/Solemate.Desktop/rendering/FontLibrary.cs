@@ -71,11 +71,8 @@ public sealed class FontLibrary : IDisposable
         fixed (byte* p = utf8Z) return Raylib.MeasureTextEx(font, (sbyte*)p, pixelSize, SpacingFor(pixelSize));
     }
 
-    public unsafe void Draw(ReadOnlySpan<byte> utf8Z, Vector2 position, float pixelSize, Raylib_cs.Color color, bool isBold = true)
-    {
-        var font = Get(pixelSize, isBold);
-        fixed (byte* p = utf8Z) Raylib.DrawTextEx(font, (sbyte*)p, position, pixelSize, SpacingFor(pixelSize), color);
-    }
+    public void Draw(ReadOnlySpan<byte> utf8Z, Vector2 position, float pixelSize, Raylib_cs.Color color, bool isBold = true) =>
+        Draws.Text(Get(pixelSize, isBold), utf8Z, position, pixelSize, SpacingFor(pixelSize), color);
 
     /// <summary>A zero-terminated UTF-8 copy of a string, as Raylib's text calls take it.</summary>
     public static byte[] ToUtf8Z(string text)

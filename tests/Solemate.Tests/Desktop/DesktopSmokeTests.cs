@@ -50,6 +50,19 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.Matches(@"(?m)^bench: 20 frames at 540x960 .*: mean \d+\.\d\d ms, worst \d+\.\d\d ms$", run.Output);
     }
 
+    [DisplayFact]
+    public async Task A_draw_bench_replays_the_same_picture_and_leaves_the_saved_record_alone()
+    {
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", "5", "--bench-frames", "5", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        foreach (var row in new[] { "game", "replay", "bare 120 cubes" })
+            Assert.Matches($@"(?m)^{row} +\d+\.\d\d +\d+\.\d\d +\d+\.\d\d +\d+ +\d+$", run.Output);
+        Assert.Contains("replay picture: the same pixels as the game's frame", run.Output);
+        Assert.Matches(@"game / replay: \d+\.\d\d .*game / bare 120 cubes: \d+\.\d\d", run.Output);
+        Assert.False(File.Exists(Path.Combine(_folder, Solemate.Desktop.GameSession.StoreFileName)), "the bench wrote the player's record");
+    }
+
     [Fact]
     public async Task A_headless_run_needs_no_display_and_finishes()
     {
