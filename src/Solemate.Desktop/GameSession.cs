@@ -37,6 +37,7 @@ public sealed class GameSession : IGameSession
     readonly bool autoPlayFails;
     // Steps in a row at which each moment of play has held, for screenshots of them.
     readonly int[] momentSteps = new int[Enum.GetValues<ScreenshotMoment>().Length];
+    readonly List<Solemate.Board.MatchManager> trays = new();
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
@@ -157,7 +158,9 @@ public sealed class GameSession : IGameSession
         var scene = host.Current;
         var registry = Solemate.Shell.GameRegistry.RegistryInstance;
         bool swapping = false;
-        foreach (var tray in scene.FindComponents<Solemate.Board.MatchManager>()) swapping |= tray.isMatching;
+        trays.Clear();
+        scene.FindComponents(trays);
+        foreach (var tray in trays) swapping |= tray.isMatching;
         Count(ScreenshotMoment.Swap, swapping);
         Count(ScreenshotMoment.Complete, PanelIn(registry, "complete"));
         Count(ScreenshotMoment.Fail, PanelIn(registry, "fail"));

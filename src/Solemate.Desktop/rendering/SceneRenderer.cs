@@ -15,11 +15,16 @@ namespace Solemate.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    readonly struct MeshItem(MeshRenderer renderer, Matrix4x4 world)
+    struct MeshItem(MeshRenderer renderer, Matrix4x4 world, int order)
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly Matrix4x4 World = world;
+        public readonly int Order = order;
+        public float Depth;
     }
+
+    /// <summary>Nearest first, graph order among equals, so the picture is the one graph order would give.</summary>
+    static bool Before(in MeshItem a, in MeshItem b) => a.Depth != b.Depth ? a.Depth < b.Depth : a.Order < b.Order;
 
     readonly struct SpriteItem(SpriteRenderer renderer, Matrix4x4 world)
     {
@@ -158,7 +163,7 @@ public sealed class SceneRenderer : IDisposable
                     canvases.Add(canvas);
                     return; // the canvas draws its own subtree, in 2D
                 case MeshRenderer mesh:
-                    meshItems.Add(new MeshItem(mesh, world));
+                    meshItems.Add(new MeshItem(mesh, world, meshItems.Count));
                     break;
                 case SpriteRenderer sprite:
                     spriteItems.Add(new SpriteItem(sprite, world));
@@ -215,6 +220,19 @@ public sealed class SceneRenderer : IDisposable
         var rayCamera = GameFrame.ToRaylib(camera);
         Draws.Begin3D(rayCamera);
 
+        // Opaque meshes near to far: software GL then skips shading what nearer ones already hide.
+        var eye = camera.SceneObject.Position;
+        var look = Vector3.Transform(Vector3.UnitZ, camera.SceneObject.Rotation);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(meshItems);
+        for (int i = 0; i < items.Length; i++) items[i].Depth = Vector3.Dot(items[i].World.Translation - eye, look);
+        // Insertion sort: free of allocation, and the graph's order changes little from frame to frame.
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(item, items[j]); j--) items[j + 1] = items[j];
+            items[j + 1] = item;
+        }
         for (int i = 0; i < meshItems.Count; i++) DrawMesh(meshItems[i]);
 
         // Soft shadows lie on what is already drawn; they must not hide each other.

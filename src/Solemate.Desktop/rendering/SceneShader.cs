@@ -36,9 +36,18 @@ public sealed class SceneShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The art's fragment stage for opaque, untextured meshes: the scene's are all that, so the texture read (of a
+    /// white texel) and the discard go. Without a discard software GL tests and writes depth before shading, so
+    /// hidden surfaces cost no shading at all.
+    /// </summary>
+    public static readonly string FragmentSource = LitShader.FragmentSource
+        .Replace("vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;", "vec4 base = colDiffuse * fragColor;", StringComparison.Ordinal)
+        .Replace("if (base.a < 0.004) discard;", "", StringComparison.Ordinal);
+
     public SceneShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, LitShader.FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!IsValid) return;
         Set("lightDir", LitShader.DefaultLightDirection);
         Set("lightColor", new Vector3(0.78f, 0.76f, 0.72f));
