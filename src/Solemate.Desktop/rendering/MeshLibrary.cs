@@ -50,7 +50,20 @@ public sealed class MeshEntry(IReadOnlyList<ShoePart> parts, Matrix4x4 local, bo
     /// <summary>Half-sizes of the shadow ellipse along x and z; zero draws none.</summary>
     public Vector2 ShadowRadii { get; } = shadowRadii;
     public bool HasShadow => ShadowRadii.X > 0f;
+    /// <summary>Coarser versions of <see cref="Parts"/>, each with the grid cell it was simplified to, finest first.</summary>
+    public IReadOnlyList<MeshLod> Lods { get; init; } = [];
+
+    /// <summary>The coarsest parts whose grid cell still looks no bigger than <paramref name="maxCellPixels"/> at <paramref name="pixelsPerUnit"/>.</summary>
+    public IReadOnlyList<ShoePart> PartsFor(float pixelsPerUnit, float maxCellPixels)
+    {
+        var parts = Parts;
+        for (int i = 0; i < Lods.Count && Lods[i].Cell * pixelsPerUnit <= maxCellPixels; i++) parts = Lods[i].Parts;
+        return parts;
+    }
 }
+
+/// <summary>A simplified version of a mesh's parts and the grid cell, in the mesh's units, it was simplified to.</summary>
+public sealed record MeshLod(float Cell, IReadOnlyList<ShoePart> Parts);
 
 /// <summary>
 /// The one table from mesh ids to the art's meshes. Frames the templates assume: a shoe stands on y = 0 with
@@ -63,8 +76,16 @@ public sealed class MeshLibrary : IDisposable
     public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
     public const float ShoeScale = 1.1f;
     public const float ShoeSplay = 0.14f;
-    /// <summary>Grid cell, in metres, the shoes are simplified to: finer than a pixel where they are seen.</summary>
+    /// <summary>Grid cell, in metres, the shoes are simplified to: 2.1 to 2.6 pixels where a 540 x 960 window shows them.</summary>
     public const float ShoeDetail = 0.007f;
+    /// <summary>Coarser cells for shoes seen smaller than that, as in a smaller window.</summary>
+    static readonly float[] ShoeLodCells = [0.0085f, 0.010f, 0.014f, 0.028f];
+    /// <summary>
+    /// A coarser level is drawn while its grid cell looks no bigger than the finest level's does on the back shelves
+    /// of a 540 x 960 window: smaller pictures get the same look for fewer triangles, and that window's picture stays
+    /// as it is (a coarser cell there loses a sneaker's toe stripe).
+    /// </summary>
+    public const float MaxCellPixels = 2.1f;
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
@@ -75,12 +96,29 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         var shoes = new List<ShoeModel>();
+        var shoeLods = new List<MeshLod[]>();
         foreach (var data in ShoeModels.BuildData())
         {
             var parts = new List<ShoePart>();
             for (int p = 0; p < data.Parts.Count; p++)
                 parts.Add(new ShoePart(MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeDetail).Upload(), data.Parts[p].Color));
             shoes.Add(new ShoeModel(data.Name, parts));
+            var lods = new MeshLod[ShoeLodCells.Length];
+            for (int l = 0; l < lods.Length; l++)
+            {
+                var coarse = new List<ShoePart>();
+                for (int p = 0; p < data.Parts.Count; p++)
+                {
+                    var mesh = MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeLodCells[l]);
+                    // A part too small to keep a triangle at this cell is left out, as it would be unseen.
+                    if (mesh.Indices.Count == 0) continue;
+                    var uploaded = mesh.Upload();
+                    Track(uploaded);
+                    coarse.Add(new ShoePart(uploaded, data.Parts[p].Color));
+                }
+                lods[l] = new MeshLod(ShoeLodCells[l], coarse);
+            }
+            shoeLods.Add(lods);
         }
         models.AddRange(shoes);
         // The pair puts its unmirrored shoe on the right; drawn as a left foot turned toe-first to the camera and
@@ -89,7 +127,10 @@ public sealed class MeshLibrary : IDisposable
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var model = shoes[i % shoes.Count];
-            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.003f, 0f), new Vector2(0.105f, 0.2f));
+            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.003f, 0f), new Vector2(0.105f, 0.2f))
+            {
+                Lods = shoeLods[i % shoes.Count],
+            };
         }
 
         var white = new Color(255, 255, 255, 255);

@@ -61,6 +61,7 @@ public sealed class SceneRenderer : IDisposable
     readonly Texture2D white;
     Scene? lastScene;
     double lastTime;
+    float pixelsPerUnitAtOne;
     long frame;
 
     public SceneRenderer(MeshLibrary meshes, SpriteLibrary sprites, FontLibrary fonts, IDebugLog log)
@@ -222,6 +223,7 @@ public sealed class SceneRenderer : IDisposable
 
         // Opaque meshes near to far: software GL then skips shading what nearer ones already hide.
         var eye = camera.SceneObject.Position;
+        pixelsPerUnitAtOne = scene.ScreenSize.Y / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var look = Vector3.Transform(Vector3.UnitZ, camera.SceneObject.Rotation);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(meshItems);
         for (int i = 0; i < items.Length; i++) items[i].Depth = Vector3.Dot(items[i].World.Translation - eye, look);
@@ -270,7 +272,10 @@ public sealed class SceneRenderer : IDisposable
         bool flips = GameFrame.FlipsWinding(gameWorld);
         if (flips) Draws.CullFace(0);
         var m = GameFrame.ToRaylib(gameWorld);
-        var parts = entry.Parts;
+        // Pixels one unit of the mesh spans on screen, at its distance and scale.
+        float unitScale = new Vector3(gameWorld.M11, gameWorld.M12, gameWorld.M13).Length();
+        float pixelsPerUnit = item.Depth > 0f ? unitScale * pixelsPerUnitAtOne / item.Depth : float.MaxValue;
+        var parts = entry.Lods.Count == 0 ? entry.Parts : entry.PartsFor(pixelsPerUnit, MeshLibrary.MaxCellPixels);
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
