@@ -162,3 +162,18 @@ public sealed class BareCubes : IDisposable
 
     public void Dispose() => Raylib.UnloadModel(model);
 }
+
+/// <summary>A bare Raylib window of the default size that draws one frame of text and closes: what start-up is measured against.</summary>
+public static class BareWindow
+{
+    public static void Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, DesktopHost.WindowTitle);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.RayWhite);
+        Raylib.DrawText("Level 1", 20, 20, 30, Color.DarkGray);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+    }
+}

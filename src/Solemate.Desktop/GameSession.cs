@@ -28,7 +28,7 @@ public sealed class GameSession : IGameSession
     readonly KeyShortcuts shortcuts = new();
     readonly IAudioOutput audio;
     readonly RaylibAudioOutput? raylibAudio;
-    readonly LitShader? shader;
+    LitShader? shader;
     readonly MeshLibrary? meshes;
     readonly FontLibrary? fonts;
     readonly SpriteLibrary? sprites;
@@ -78,13 +78,14 @@ public sealed class GameSession : IGameSession
 
         if (context.HasWindow)
         {
-            shader = LitShader.Load();
-            // The art's shader paints the box icons at start-up; the scene draws with its own cheaper variant.
             meshes = new MeshLibrary();
             fonts = new FontLibrary(log);
-            var iconModels = ShoeModels.Build();
-            sprites = new SpriteLibrary(iconModels, shader, fonts);
-            ShoeModels.Unload(iconModels);
+            // The art's shader paints the box icons, only when the data folder has none kept from an earlier start;
+            // the scene draws with its own cheaper variant.
+            IReadOnlyList<ShoeModel>? iconModels = null;
+            sprites = new SpriteLibrary(() => iconModels = ShoeModels.Build(), () => shader = LitShader.Load(), fonts,
+                new ArtCache(options.DataFolder, fonts.BoldFile, log));
+            if (iconModels != null) ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
         }
 

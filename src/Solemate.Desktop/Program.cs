@@ -17,6 +17,13 @@ public static class Program
             return ExitOk;
         }
 
+        // The yardstick for start-up time and memory: a bare window that draws one frame.
+        if (args.Length == 1 && args[0] == "--bare-window")
+        {
+            BareWindow.Run();
+            return ExitOk;
+        }
+
         DesktopOptions options;
         try
         {

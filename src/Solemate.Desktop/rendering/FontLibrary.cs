@@ -36,6 +36,8 @@ public sealed class FontLibrary : IDisposable
     }
 
     public bool HasTrueType => boldFile is not null;
+    /// <summary>The bold font's file, which the pictures painted with text depend on; null for the built-in font.</summary>
+    public string? BoldFile => boldFile;
 
     /// <summary>The font to draw <paramref name="pixelSize"/> text with.</summary>
     public Font Get(float pixelSize, bool isBold = true)
