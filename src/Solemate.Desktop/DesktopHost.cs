@@ -31,6 +31,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         }
 
+        // The shoes' meshes need no window until they go to the GPU: build them while it opens.
+        Rendering.MeshLibrary.StartPreparing();
         OpenWindow();
         var hasAudio = AudioDevice.Open();
         try

@@ -97,24 +97,20 @@ public sealed class MeshLibrary : IDisposable
     {
         var shoes = new List<ShoeModel>();
         var shoeLods = new List<MeshLod[]>();
-        foreach (var data in ShoeModels.BuildData())
+        foreach (var data in Interlocked.Exchange(ref preparing, null)?.GetAwaiter().GetResult() ?? BuildShoes())
         {
             var parts = new List<ShoePart>();
-            for (int p = 0; p < data.Parts.Count; p++)
-                parts.Add(new ShoePart(MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeDetail).Upload(), data.Parts[p].Color));
+            foreach (var part in data.Levels[0]) parts.Add(new ShoePart(part.Mesh.Upload(), part.Color));
             shoes.Add(new ShoeModel(data.Name, parts));
             var lods = new MeshLod[ShoeLodCells.Length];
             for (int l = 0; l < lods.Length; l++)
             {
                 var coarse = new List<ShoePart>();
-                for (int p = 0; p < data.Parts.Count; p++)
+                foreach (var part in data.Levels[l + 1])
                 {
-                    var mesh = MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeLodCells[l]);
-                    // A part too small to keep a triangle at this cell is left out, as it would be unseen.
-                    if (mesh.Indices.Count == 0) continue;
-                    var uploaded = mesh.Upload();
+                    var uploaded = part.Mesh.Upload();
                     Track(uploaded);
-                    coarse.Add(new ShoePart(uploaded, data.Parts[p].Color));
+                    coarse.Add(new ShoePart(uploaded, part.Color));
                 }
                 lods[l] = new MeshLod(ShoeLodCells[l], coarse);
             }
@@ -165,6 +161,40 @@ public sealed class MeshLibrary : IDisposable
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
         AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
         AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
+    }
+
+    /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
+    sealed record ShoeMeshes(string Name, List<PartData>[] Levels);
+
+    static Task<List<ShoeMeshes>>? preparing;
+
+    /// <summary>
+    /// Starts building the shoes' meshes on another thread, e.g. while the window opens; the next library made takes
+    /// them. Only the upload needs the window's GL context.
+    /// </summary>
+    public static void StartPreparing() => preparing ??= Task.Run(BuildShoes);
+
+    static List<ShoeMeshes> BuildShoes()
+    {
+        var result = new List<ShoeMeshes>();
+        foreach (var data in ShoeModels.BuildData())
+        {
+            var levels = new List<PartData>[ShoeLodCells.Length + 1];
+            for (int l = 0; l < levels.Length; l++)
+            {
+                float cell = l == 0 ? ShoeDetail : ShoeLodCells[l - 1];
+                levels[l] = new List<PartData>();
+                foreach (var part in data.Parts)
+                {
+                    var mesh = MeshSimplifier.Cluster(part.Mesh, cell);
+                    // A part too small to keep a triangle at a coarse cell is left out, as it would be unseen.
+                    if (l > 0 && mesh.Indices.Count == 0) continue;
+                    levels[l].Add(new PartData(mesh, part.Color));
+                }
+            }
+            result.Add(new ShoeMeshes(data.Name, levels));
+        }
+        return result;
     }
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
