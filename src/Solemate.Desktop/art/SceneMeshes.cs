@@ -299,10 +299,10 @@ public static class SceneMeshes
 
     /// <summary>A soft contact shadow: a flat disc on y = 0.001 with vertex alpha fading out; draw it black
     /// with alpha blending, depth writes off, before the object.</summary>
-    public static MeshData ContactShadow(float radiusX = 0.16f, float radiusZ = 0.18f, float opacity = 0.3f)
+    public static MeshData ContactShadow(float radiusX = 0.16f, float radiusZ = 0.18f, float opacity = 0.3f, int seg = 32)
     {
         var m = new MeshData();
-        const int seg = 32, rings = 6;
+        const int rings = 6;
         int c = m.AddVertex(new Vector3(0, 0.001f, 0), Vector3.UnitY, new Color((byte)0, (byte)0, (byte)0, ToByte(opacity * 255)));
         for (int r = 1; r <= rings; r++)
         {

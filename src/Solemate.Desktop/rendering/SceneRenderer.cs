@@ -76,7 +76,8 @@ public sealed class SceneRenderer : IDisposable
         flatMaterial = Raylib.LoadMaterialDefault();
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         quad = BuildQuad().Upload();
-        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f).Upload();
+        // Sixteen sides: the outline is off by under a pixel where the shadow has all but faded.
+        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f, seg: 16).Upload();
     }
 
     /// <summary>A unit quad facing -z (the camera side), texture v running down.</summary>
