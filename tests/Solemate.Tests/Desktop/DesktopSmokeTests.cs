@@ -51,6 +51,31 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
     }
 
     [DisplayFact]
+    public async Task A_start_with_the_kept_pictures_draws_what_a_first_start_draws()
+    {
+        var first = Path.Combine(_folder, "first");
+        var second = Path.Combine(_folder, "second");
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", Path.Combine(_folder, "first.png"), "--frames", "20", "--data-dir", first);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        var kept = Path.Combine(first, Solemate.Desktop.Rendering.ArtCache.FolderName);
+        var pictures = Directory.GetFiles(kept, "*.png", SearchOption.AllDirectories);
+        Assert.Contains(pictures, f => Path.GetFileName(f) == "shoe-icon-0.png");
+        Assert.DoesNotContain(pictures, f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
+
+        // A fresh record with only the kept pictures: the same start, drawn from the files.
+        foreach (var file in pictures)
+        {
+            var to = Path.Combine(second, Path.GetRelativePath(first, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", Path.Combine(_folder, "second.png"), "--frames", "20", "--data-dir", second);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+
+        Assert.Equal(PngImage.Read(Path.Combine(_folder, "first.png")).Pixels, PngImage.Read(Path.Combine(_folder, "second.png")).Pixels);
+    }
+
+    [DisplayFact]
     public async Task A_draw_bench_replays_the_same_picture_and_leaves_the_saved_record_alone()
     {
         var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", "5", "--bench-frames", "5", "--data-dir", _folder);
