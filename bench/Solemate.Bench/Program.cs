@@ -1,7 +1,13 @@
 // Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play]`.
+// `draws LEVEL [FRAMES]` times a level's drawn frames against a replay of their draws and a bare loop (needs a display).
 using Solemate.Bench;
 
 string which = args.Length > 0 ? args[0] : "all";
+if (which == "draws")
+{
+    var level = args.Length > 1 ? args[1] : "1";
+    return Solemate.Desktop.Program.Main(args.Length > 2 ? ["--bench-draws", level, "--bench-frames", args[2]] : ["--bench-draws", level]);
+}
 int status = 0;
 if (which is "all" or "tweens" && TweenAllocations.Run() != 0)
 {

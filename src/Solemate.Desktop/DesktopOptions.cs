@@ -76,6 +76,10 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>Frames to time in <see cref="RunMode.Bench"/>.</summary>
     public int BenchFrames { get; init; }
+    /// <summary>In <see cref="RunMode.Bench"/>: time this level's frames against a replay of their draws and a bare loop.</summary>
+    public int? BenchLevel { get; init; }
+    /// <summary>Frames each side of <see cref="BenchLevel"/>'s comparison takes when <c>--bench-frames</c> is not given.</summary>
+    public const int DefaultDrawBenchFrames = 300;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
@@ -113,6 +117,7 @@ public sealed record DesktopOptions
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
+        new("--bench-draws", "LEVEL", "time LEVEL's frames against a bare replay of their draws and a bare 120-cube loop, quit"),
         new("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         new("--height", "H", $"window height in pixels (default {DefaultHeight})"),
         new("--export-sounds", "DIR", "write every sound effect and the music loop to DIR as WAV files, print their levels, quit"),
@@ -142,7 +147,7 @@ public sealed record DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopEnvironment env)
     {
         string? dataFolder = null, contentFolder = null, screenshot = null, soundFolder = null;
-        int? frames = null, benchFrames = null, width = null, height = null;
+        int? frames = null, benchFrames = null, benchLevel = null, width = null, height = null;
         var headless = false;
         var autoPlay = false;
         var autoPlayFails = false;
@@ -189,6 +194,7 @@ public sealed record DesktopOptions
                 case "--screenshot": screenshot = ScreenshotFile(value); break;
                 case "--frames": frames = Count(arg, value); break;
                 case "--bench-frames": benchFrames = Count(arg, value); break;
+                case "--bench-draws": benchLevel = Count(arg, value); break;
                 case "--data-dir": dataFolder = Folder(arg, value); break;
                 case "--content": contentFolder = Folder(arg, value); break;
                 case "--export-sounds": soundFolder = Folder(arg, value); break;
@@ -200,14 +206,14 @@ public sealed record DesktopOptions
 
         if (when is not null && screenshot is null) throw new OptionsException("--screenshot-when goes with --screenshot");
         if (headless && screenshot is not null) throw new OptionsException("--screenshot needs a window and cannot go with --headless");
-        if (benchFrames is not null && (headless || screenshot is not null || frames is not null))
-            throw new OptionsException("--bench-frames goes alone; leave out --headless, --screenshot and --frames");
+        if ((benchFrames ?? benchLevel) is not null && (headless || screenshot is not null || frames is not null))
+            throw new OptionsException($"{(benchFrames is null ? "--bench-draws" : "--bench-frames")} goes alone; leave out --headless, --screenshot and --frames");
 
-        if (soundFolder is not null && (headless || screenshot is not null || frames is not null || benchFrames is not null || autoPlay))
+        if (soundFolder is not null && (headless || screenshot is not null || frames is not null || benchFrames is not null || benchLevel is not null || autoPlay))
             throw new OptionsException("--export-sounds goes alone; it plays nothing");
 
         var mode = soundFolder is not null ? RunMode.ExportSounds
-            : benchFrames is not null ? RunMode.Bench
+            : (benchFrames ?? benchLevel) is not null ? RunMode.Bench
             : screenshot is not null ? RunMode.Screenshot
             : headless ? RunMode.Headless
             : RunMode.Play;
@@ -220,7 +226,8 @@ public sealed record DesktopOptions
             ContentFolderGiven = contentFolder is not null,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             Frames = frames ?? (mode == RunMode.Screenshot ? (when is null ? DefaultScreenshotFrames : DefaultMomentFrames) : null),
-            BenchFrames = benchFrames ?? 0,
+            BenchFrames = benchFrames ?? (benchLevel is null ? 0 : DefaultDrawBenchFrames),
+            BenchLevel = benchLevel,
             Width = width ?? DefaultWidth,
             Height = height ?? DefaultHeight,
             AutoPlay = autoPlay,

@@ -29,7 +29,7 @@ public sealed class GameSession : IGameSession
     readonly KeyShortcuts shortcuts = new();
     readonly IAudioOutput audio;
     readonly RaylibAudioOutput? raylibAudio;
-    readonly LitShader? shader;
+    LitShader? shader;
     readonly MeshLibrary? meshes;
     readonly FontLibrary? fonts;
     readonly SpriteLibrary? sprites;
@@ -38,6 +38,7 @@ public sealed class GameSession : IGameSession
     readonly bool autoPlayFails;
     // Steps in a row at which each moment of play has held, for screenshots of them.
     readonly int[] momentSteps = new int[Enum.GetValues<ScreenshotMoment>().Length];
+    readonly List<Solemate.Board.MatchManager> trays = new();
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
@@ -80,21 +81,34 @@ public sealed class GameSession : IGameSession
 
         if (context.HasWindow)
         {
-            shader = LitShader.Load();
-            // The art's shader paints the box icons at start-up; the scene draws with its own cheaper variant.
             meshes = new MeshLibrary();
             fonts = new FontLibrary(log);
-            var iconModels = ShoeModels.Build();
-            sprites = new SpriteLibrary(iconModels, shader, fonts);
-            ShoeModels.Unload(iconModels);
+            // The art's shader paints the box icons, only when the data folder has none kept from an earlier start;
+            // the scene draws with its own cheaper variant.
+            IReadOnlyList<ShoeModel>? iconModels = null;
+            sprites = new SpriteLibrary(() => iconModels = ShoeModels.Build(), () => shader = LitShader.Load(), fonts,
+                new ArtCache(options.DataFolder, fonts.BoldFile, log));
+            if (iconModels != null) ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
         }
 
         var factory = new GameSceneFactory(content, () => services);
         host = new SceneHost(factory.Build);
         host.Load(0);
+        if (options.BenchLevel is { } level) PlayFromSave(level);
         autoPlay = options.AutoPlay;
         autoPlayFails = options.AutoPlayFails;
+    }
+
+    /// <summary>Reloads into <paramref name="level"/> with its tutorials done, as a returning player would see it.</summary>
+    void PlayFromSave(int level)
+    {
+        var registry = Solemate.Shell.GameRegistry.RegistryInstance;
+        var data = registry.gameDataBase.gameData;
+        data.currentLevel = level;
+        data.isIntroTutorialComplete = data.isLockShelfTutorialComplete = data.isLockBoxTutorialComplete = true;
+        // The old scene saves the record as it goes; the new one starts from it.
+        registry.levelManager.RestartLevel();
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
@@ -148,7 +162,9 @@ public sealed class GameSession : IGameSession
         var scene = host.Current;
         var registry = Solemate.Shell.GameRegistry.RegistryInstance;
         bool swapping = false;
-        foreach (var tray in scene.FindComponents<Solemate.Board.MatchManager>()) swapping |= tray.isMatching;
+        trays.Clear();
+        scene.FindComponents(trays);
+        foreach (var tray in trays) swapping |= tray.isMatching;
         Count(ScreenshotMoment.Swap, swapping);
         Count(ScreenshotMoment.Complete, PanelIn(registry, "complete"));
         Count(ScreenshotMoment.Fail, PanelIn(registry, "fail"));

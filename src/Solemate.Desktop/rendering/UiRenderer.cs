@@ -146,7 +146,7 @@ public sealed class UiRenderer
         float w = px.Width, h = px.Height;
         if (w / h > aspect) w = h * aspect; else h = w / aspect;
         var dest = new Rectangle(px.X + (px.Width - w) / 2f, px.Y + (px.Height - h) / 2f, w, h);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, color);
+        Draws.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, color);
     }
 
     /// <summary>A plain rectangle with a hole: the bands above, below, left and right of it.</summary>
@@ -169,9 +169,9 @@ public sealed class UiRenderer
     static void RoundedRect(Rectangle r, float radius, RColor color)
     {
         float shortSide = MathF.Min(r.Width, r.Height);
-        if (radius <= 0.5f || shortSide <= 1f) { Raylib.DrawRectangleRec(r, color); return; }
+        if (radius <= 0.5f || shortSide <= 1f) { Draws.Rect(r, color); return; }
         float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
-        Raylib.DrawRectangleRounded(r, roundness, 12, color);
+        Draws.RoundedRect(r, roundness, 12, color);
     }
 
     void DrawLabel(TextLabel label, Rectangle px, float alpha, float textScale)

@@ -22,6 +22,8 @@ public class DesktopOptionsTests
         { "--headless", Defaults(RunMode.Headless) },
         { "--frames 5", Defaults() with { Frames = 5 } },
         { "--bench-frames 300", Defaults(RunMode.Bench) with { BenchFrames = 300 } },
+        { "--bench-draws 5", Defaults(RunMode.Bench) with { BenchLevel = 5, BenchFrames = DesktopOptions.DefaultDrawBenchFrames } },
+        { "--bench-draws=10 --bench-frames 40", Defaults(RunMode.Bench) with { BenchLevel = 10, BenchFrames = 40 } },
         { "--width=800 --height 600", Defaults() with { Width = 800, Height = 600 } },
         { "--width 100 --height 8192", Defaults() with { Width = 100, Height = 8192 } },
         { "--data-dir /d --content /c", Defaults() with { DataFolder = "/d", ContentFolder = "/c", ContentFolderGiven = true } },
@@ -89,6 +91,8 @@ public class DesktopOptionsTests
     [InlineData("--export-sounds s --headless", "--export-sounds goes alone; it plays nothing")]
     [InlineData("--export-sounds", "--export-sounds needs a value (DIR)")]
     [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--bench-draws 3 --screenshot a.png", "--bench-draws goes alone; leave out --headless, --screenshot and --frames")]
+    [InlineData("--bench-draws 0", "--bench-draws expects a whole number of at least 1, not '0'")]
     public void Rejects_bad_command_lines_with_a_one_line_reason(string commandLine, string reason)
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine), Env));
@@ -99,7 +103,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var name in new[] { "--screenshot FILE", "--frames N", "--headless", "--data-dir DIR", "--content DIR", "--bench-frames N", "--width W", "--height H", "--export-sounds DIR", "--version", "--help" })
+        foreach (var name in new[] { "--screenshot FILE", "--frames N", "--headless", "--data-dir DIR", "--content DIR", "--bench-frames N", "--bench-draws LEVEL", "--width W", "--height H", "--export-sounds DIR", "--version", "--help" })
             Assert.Contains("  " + name + " ", DesktopOptions.HelpText);
     }
 
