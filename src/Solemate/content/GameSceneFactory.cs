@@ -461,6 +461,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             UiBuilder.Image(panel, Color.White, new Sprite("panel"), 28f);
             var title = UiBuilder.Rect(panel, "Title", UiBuilder.TopCenter, new Vector2(0f, -45f), new Vector2(300f, 50f));
             UiBuilder.Text(title, "Settings", 36f, hud.textColor);
+            var modalGroup = modal.AddComponent<CanvasGroup>();
+            modal.AddComponent<PanelEntrance>(e => { e.group = modalGroup; e.panel = panel; });
 
             var toggle = UiBuilder.Button(band, "Settings Button", UiBuilder.TopLeft, new Vector2(48f, -48f), new Vector2(64f, 64f), "", Color.White, hud.textColor, shortcut: "Escape");
             var gear = UiBuilder.Rect(toggle.Button.SceneObject, "Gear", UiBuilder.Center, Vector2.Zero, new Vector2(40f, 40f));
