@@ -28,6 +28,7 @@ public static class ControlBinder
                 labelRect.SizeDelta = new System.Numerics.Vector2(-108f, 0f);
             }
             toggle = UiBuilder.Switch(button.SceneObject, new System.Numerics.Vector2(72f, 38f));
+            toggle.state = state;
         }
         void Refresh(bool slide)
         {
@@ -57,6 +58,7 @@ public static class ControlBinder
                     close();
                     break;
             }
+            if (state != null) registry.SceneObject.GetComponent<PlayerSettings>()?.Save();
             Refresh(true);
         });
     }

@@ -230,6 +230,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 r.levelManager = levelManager;
                 r.tutorialManager = tutorial;
             });
+            root.AddComponent<PlayerSettings>(p => { p.soundManager = sound; p.registry = registry; });
         }
 
         // ---- Levels, stages, shelves and trays ---------------------------------------------------

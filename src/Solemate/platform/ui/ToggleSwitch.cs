@@ -17,7 +17,15 @@ public sealed class ToggleSwitch : Component
     /// <summary>How far the knob sits from the track's middle, in canvas units.</summary>
     public float travel = 15f;
 
+    /// <summary>What the switch shows; read again each time it comes on screen, so a state set elsewhere shows.</summary>
+    public Func<bool>? state;
+
     public bool IsOn { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        if (state != null) Show(state(), slide: false);
+    }
 
     /// <summary>Shows the state; <paramref name="slide"/> moves the knob over there instead of jumping.</summary>
     public void Show(bool on, bool slide)
