@@ -120,9 +120,11 @@ public sealed class GameSession : IGameSession
             // A release anywhere disarms; only one over the armed button clicks it.
             if (pendingRelease) scene.QueueRelease(pointer);
             pendingRelease = false;
+            if (pressed) BoardKeys.PointerUsed(scene);
             if (pendingKeyCount > 0)
             {
                 shortcuts.Apply(scene, keyWasPressed);
+                BoardKeys.Apply(scene, keyWasPressed, shortcuts.Took);
                 pendingKeyCount = 0;
             }
         }

@@ -124,6 +124,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Colors.Opaque(camera.BackgroundColor));
             Draw3D(camera, scene);
             DrawWorldTexts(camera, screen);
+            ShelfMarks.Draw(scene, camera, screen);
         }
         else Raylib.ClearBackground(new RColor(240, 236, 230, 255));
 

@@ -231,6 +231,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 r.tutorialManager = tutorial;
             });
             root.AddComponent<PlayerSettings>(p => { p.soundManager = sound; p.registry = registry; });
+            root.AddComponent<ShelfKeys>(k => k.registry = registry);
         }
 
         // ---- Levels, stages, shelves and trays ---------------------------------------------------
@@ -439,6 +440,35 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
 
             BuildCutterCounter(band);
             BuildSettings(band);
+            BuildHint(canvas);
+        }
+
+        // Under the tray: a white pill with the word, a coin and the price; greyed while it cannot help.
+        void BuildHint(SceneObject canvas)
+        {
+            var data = hud.hint;
+            var (button, label) = UiBuilder.Button(canvas, "Hint Button", UiBuilder.Bottom, data.position, data.size, "Hint", Color.White, hud.textColor, 28f, data.shortcut);
+            var o = button.SceneObject;
+            var group = label.SceneObject.AddComponent<CanvasGroup>();
+            label.Align = TextAlign.Left;
+            var labelRect = label.SceneObject.GetComponent<UiRect>()!;
+            labelRect.AnchoredPosition = new Vector2(8f, 0f);
+            labelRect.SizeDelta = new Vector2(-44f, 0f);
+            var coin = UiBuilder.Rect(label.SceneObject, "Coin", new Vector2(1f, 0.5f), new Vector2(-56f, 0f), new Vector2(30f, 30f));
+            UiBuilder.Image(coin, Color.White, new Sprite("icon-coin"), raycastTarget: false);
+            var priceObject = UiBuilder.Rect(label.SceneObject, "Price", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-36f, 0f), new Vector2(60f, 40f));
+            UiBuilder.Text(priceObject, CurrencyManager.GeneralNumber(data.price), 26f, hud.textColor, TextAlign.Left);
+            // Beside the registry, where the board's drawing finds it.
+            var hint = registry.SceneObject.AddComponent<ShelfHint>(h =>
+            {
+                h.registry = registry;
+                h.button = button;
+                h.background = o.GetComponent<Image>()!;
+                h.content = group;
+                h.price = data.price;
+                h.pulseSeconds = data.pulseSeconds;
+            });
+            button.OnClick.AddListener(hint.ShowHint);
         }
 
         void BuildCutterCounter(SceneObject band)
@@ -557,7 +587,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
             var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
             var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
-            var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White);
+            var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White, shortcut: "Enter");
             proceed.SceneObject.SetActive(false);
             blocker.Cutout = uiBlocker.Cutout = mask.GetComponent<UiRect>();
             shelfBlocker.Cutout = shelfUiBlocker.Cutout = spot.GetComponent<UiRect>();

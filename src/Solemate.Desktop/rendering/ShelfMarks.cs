@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Hud;
+using Solemate.Platform;
+using GameCamera = Solemate.Platform.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>
+/// Rings drawn round whole shelves over the 3D picture and under the panels: the keyboard's focus and the hint's
+/// pulse. Both are read from the scene each frame.
+/// </summary>
+public static class ShelfMarks
+{
+    static readonly RColor FocusColor = new(255, 255, 255, 255);
+    static readonly RColor FocusEdge = new(42, 46, 66, 230);
+    static readonly RColor HintColor = new(255, 196, 40, 255);
+
+    public static void Draw(Scene scene, GameCamera camera, Vector2 screen)
+    {
+        if (Solemate.Shell.GameRegistry.RegistryInstance is not { } registry || !ReferenceEquals(registry.Scene, scene)) return;
+        var root = registry.SceneObject;
+        if (root.GetComponent<ShelfHint>() is { } hint && hint.PulsingShelf is { } pulsing)
+        {
+            // Two beats a second: the ring swells and fades and comes back.
+            float beat = 0.5f + 0.5f * MathF.Sin((float)scene.RealTime * MathF.PI * 4f);
+            var area = ShelfRect(pulsing.SceneObject, camera, screen, 6f + 8f * beat);
+            var fill = HintColor;
+            fill.A = (byte)(30 + 50 * beat);
+            Raylib.DrawRectangleRounded(area, 0.18f, 10, fill);
+            Ring(area, 4f + 3f * beat, HintColor);
+        }
+        if (root.GetComponent<ShelfKeys>() is { focusShown: true } keys && keys.FocusedShelf is { } focused)
+        {
+            var area = ShelfRect(focused.SceneObject, camera, screen, 8f);
+            Ring(Grow(area, 2f), 7f, FocusEdge);
+            Ring(area, 4f, FocusColor);
+        }
+    }
+
+    static void Ring(Rectangle r, float thickness, RColor color) =>
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.18f, 10, thickness, color);
+
+    static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>The screen rectangle round the front face of a shelf's cubby, grown by a margin in pixels.</summary>
+    static Rectangle ShelfRect(SceneObject shelf, GameCamera camera, Vector2 screen, float margin)
+    {
+        // The cubby's front edge, in the shelf's own units (see the shelf meshes).
+        const float halfWidth = MeshLibrary.ShelfWidth / 2f, bottom = -0.06f, top = bottom + MeshLibrary.ShelfHeight, front = -0.05f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -halfWidth : halfWidth, (i & 2) == 0 ? bottom : top, front);
+            var p = camera.WorldToScreenPoint(shelf.TransformPoint(local), screen);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new Rectangle(min.X - margin, min.Y - margin, max.X - min.X + 2 * margin, max.Y - min.Y + 2 * margin);
+    }
+}
