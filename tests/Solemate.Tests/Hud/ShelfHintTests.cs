@@ -22,6 +22,8 @@ public sealed class ShelfHintTests
         world.Store.SetInt(GameDataBase.introductionTutorialKey, 1);
         world.Store.SetInt(GameDataBase.lockedShelfTutorialKey, 1);
         world.Store.SetInt(GameDataBase.lockedBoxTutorialKey, 1);
+        // A scene another test left standing may still hold the coin manager's slot.
+        CurrencyManager.instance = null;
         var game = new BuiltGame(content, () => world.Services);
         game.Registry.levelManager.matchLevel = stage;
         game.Step();
