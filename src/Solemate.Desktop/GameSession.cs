@@ -87,6 +87,7 @@ public sealed class GameSession : IGameSession
             sprites = new SpriteLibrary(iconModels, shader, fonts);
             ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
+            WindowIcon.Apply(sprites);
         }
 
         var factory = new GameSceneFactory(content, () => services);
