@@ -31,12 +31,33 @@ public static class ShelfMarks
             Raylib.DrawRectangleRounded(area, 0.18f, 10, fill);
             Ring(area, 4f + 3f * beat, HintColor);
         }
+        if (root.GetComponent<Solemate.Board.SwapTrails>() is { } swaps)
+            for (int i = 0; i < swaps.Flashes.Count; i++) DrawFlash(swaps, swaps.Flashes[i], camera, screen);
         if (root.GetComponent<ShelfKeys>() is { focusShown: true } keys && keys.FocusedShelf is { } focused)
         {
             var area = ShelfRect(focused.SceneObject, camera, screen, 8f);
             Ring(Grow(area, 2f), 7f, FocusEdge);
             Ring(area, 4f, FocusColor);
         }
+    }
+
+    /// <summary>A pair that just traded a shoe: a warm glow that fades and a ring that widens from it.</summary>
+    static void DrawFlash(Solemate.Board.SwapTrails swaps, Solemate.Board.SwapTrails.Flash flash, GameCamera camera, Vector2 screen)
+    {
+        var pair = flash.Pair.SceneObject;
+        // The middle of the pair's shoes, and a point a shoe's width aside for the size on screen.
+        var middle = pair.TransformPoint(new Vector3(0f, 0.05f, 0.145f));
+        var aside = pair.TransformPoint(new Vector3(0.13f, 0.05f, 0.145f));
+        var c = camera.WorldToScreenPoint(middle, screen);
+        float unit = Vector2.Distance(c, camera.WorldToScreenPoint(aside, screen));
+        float t = swaps.Progress(flash);
+        float fade = 1f - t;
+        var glow = HintColor;
+        glow.A = (byte)(150 * fade);
+        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, unit * (1.1f + 0.3f * t), glow, new RColor(255, 196, 40, 0));
+        float radius = unit * (0.9f + 0.9f * t);
+        var ring = new RColor((byte)255, (byte)255, (byte)255, (byte)(230 * fade));
+        Raylib.DrawRing(c, radius, radius + 3f + 3f * fade, 0f, 360f, 40, ring);
     }
 
     static void Ring(Rectangle r, float thickness, RColor color) =>

@@ -232,6 +232,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             });
             root.AddComponent<PlayerSettings>(p => { p.soundManager = sound; p.registry = registry; });
             root.AddComponent<ShelfKeys>(k => k.registry = registry);
+            root.AddComponent<SwapTrails>(t => t.registry = registry);
         }
 
         // ---- Levels, stages, shelves and trays ---------------------------------------------------
@@ -449,14 +450,17 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var data = hud.hint;
             var (button, label) = UiBuilder.Button(canvas, "Hint Button", UiBuilder.Bottom, data.position, data.size, "Hint", Color.White, hud.textColor, 28f, data.shortcut);
             var o = button.SceneObject;
-            var group = label.SceneObject.AddComponent<CanvasGroup>();
+            // The word, a coin and the price, faded together while the hint cannot help.
+            var inside = UiBuilder.Fill(o, "Content");
+            var group = inside.AddComponent<CanvasGroup>();
+            label.SceneObject.SetParent(inside, keepWorld: false);
             label.Align = TextAlign.Left;
             var labelRect = label.SceneObject.GetComponent<UiRect>()!;
-            labelRect.AnchoredPosition = new Vector2(8f, 0f);
-            labelRect.SizeDelta = new Vector2(-44f, 0f);
-            var coin = UiBuilder.Rect(label.SceneObject, "Coin", new Vector2(1f, 0.5f), new Vector2(-56f, 0f), new Vector2(30f, 30f));
+            labelRect.AnchoredPosition = new Vector2(-30f, 0f);
+            labelRect.SizeDelta = new Vector2(-100f, 0f);
+            var coin = UiBuilder.Rect(inside, "Coin", new Vector2(1f, 0.5f), new Vector2(-62f, 0f), new Vector2(30f, 30f));
             UiBuilder.Image(coin, Color.White, new Sprite("icon-coin"), raycastTarget: false);
-            var priceObject = UiBuilder.Rect(label.SceneObject, "Price", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-36f, 0f), new Vector2(60f, 40f));
+            var priceObject = UiBuilder.Rect(inside, "Price", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-42f, 0f), new Vector2(42f, 40f));
             UiBuilder.Text(priceObject, CurrencyManager.GeneralNumber(data.price), 26f, hud.textColor, TextAlign.Left);
             // Beside the registry, where the board's drawing finds it.
             var hint = registry.SceneObject.AddComponent<ShelfHint>(h =>
