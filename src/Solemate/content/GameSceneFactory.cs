@@ -561,6 +561,19 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
     
         // ---- Tutorials ---------------------------------------------------------------------------
 
+        // The tutorial bubble has no words of its own: it shows while the tutorial's text does, never empty.
+        void WrapBubble(TextLabel text)
+        {
+            var bubble = registry.GetDialogueItem("tutorial");
+            if (bubble == null) return;
+            var panel = bubble.SceneObject;
+            var wrapper = UiBuilder.Fill(panel.Parent!, "Tutorial Bubble Words");
+            wrapper.SetSiblingIndex(panel.GetSiblingIndex());
+            panel.SetParent(wrapper, keepWorld: false);
+            var group = wrapper.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+            wrapper.AddComponent<BubbleFollowsText>(b => { b.group = group; b.text = text; });
+        }
+
         // Over the dialogue panels. The blockers catch every tap outside their cut-out, the spot over the target a
         // step points at, so only that target and the proceed button above them can be tapped.
         void BuildTutorials()
@@ -591,6 +604,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
             var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
             var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
+            WrapBubble(text);
             var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White, shortcut: "Enter");
             proceed.SceneObject.SetActive(false);
             blocker.Cutout = uiBlocker.Cutout = mask.GetComponent<UiRect>();
