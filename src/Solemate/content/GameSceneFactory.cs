@@ -350,8 +350,9 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 lockObject.AddComponent<MeshRenderer>(r => { r.MeshId = "padlock"; r.SharedMaterial = lockMaterial; });
                 lockObject.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 0.2f, 0.1f));
                 var label = scene.CreateObject("Counter", lockObject);
-                label.LocalPosition = new Vector3(0f, -0.02f, -0.06f);
-                var text = label.AddComponent<WorldText>(t => { t.Size = 0.07f; t.Color = new Color(0.2f, 0.16f, 0.1f, 1f); });
+                // Under the padlock, clear of its keyhole, large and dark on the shelf's light front edge.
+                label.LocalPosition = new Vector3(0f, -0.1f, -0.08f);
+                var text = label.AddComponent<WorldText>(t => { t.Size = 0.095f; t.Color = hud.textColor; });
                 var fx = scene.CreateObject("Unlock FX", lockObject);
                 fx.LocalPosition = new Vector3(0f, 0f, -0.08f);
                 var unlockFx = fx.AddComponent<ParticleEffect>(p => { p.Kind = "unlock"; p.Duration = 0.8f; p.Color = lockMaterial.Color; });
