@@ -380,6 +380,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 s.mystryBoxTemplate = mysteryBoxTemplate;
                 s.matchManager = tray;
                 s.jumpPosition = jump;
+                s.rowStagger = content.Templates.shelfObject.rowStagger;
+                s.rowRise = content.Templates.shelfObject.rowRise;
             });
             if (locker != null) locker.shelf = shelf;
             return shelf;
