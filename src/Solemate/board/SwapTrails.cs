@@ -22,7 +22,7 @@ public sealed class SwapTrails : Component
     readonly List<Flash> flashes = new();
     readonly Dictionary<SceneObject, Vector3> lastPositions = new();
     readonly List<SceneObject> gone = new();
-    MatchManager? lit;
+    readonly List<ItemPair> trailed = new();
     double trailsUntil = double.MinValue;
 
     /// <summary>The flashes running now.</summary>
@@ -48,14 +48,17 @@ public sealed class SwapTrails : Component
         if (tray != null && tray.isMatching)
         {
             trailsUntil = now + linger;
-            if (!ReferenceEquals(lit, tray) && lit != null) SetTrails(lit, false);
-            lit = tray;
+            var pairs = tray.itemPairRefrences;
+            for (int i = 0; i < pairs.Count; i++)
+                if (!trailed.Contains(pairs[i])) trailed.Add(pairs[i]);
         }
-        if (lit != null)
+        // A pair on its way into a box leaves no ribbon: it would streak the box.
+        for (int i = trailed.Count - 1; i >= 0; i--)
         {
-            bool on = now < trailsUntil;
-            SetTrails(lit, on);
-            if (!on) lit = null;
+            var pair = trailed[i];
+            bool on = now < trailsUntil && !pair.boxed && !pair.IsDestroyed;
+            if (!pair.IsDestroyed) SetTrails(pair, on);
+            if (!on) trailed.RemoveAt(i);
         }
         if (tray != null) WatchShoes(tray, now);
     }
@@ -93,17 +96,11 @@ public sealed class SwapTrails : Component
         return false;
     }
 
-    static void SetTrails(MatchManager tray, bool on)
+    static void SetTrails(ItemPair pair, bool on)
     {
-        var pairs = tray.itemPairRefrences;
-        for (int i = 0; i < pairs.Count; i++)
-        {
-            var pair = pairs[i];
-            if (pair.IsDestroyed) continue;
-            // Every shoe under the pair, not only its two current ones: a shoe in flight is changing pairs.
-            var o = pair.SceneObject;
-            for (int c = 0; c < o.ChildCount; c++)
-                if (o.GetChild(c).GetComponent<TrailRenderer>() is { } trail) trail.Enabled = on;
-        }
+        // Every shoe under the pair, not only its two current ones: a shoe in flight is changing pairs.
+        var o = pair.SceneObject;
+        for (int c = 0; c < o.ChildCount; c++)
+            if (o.GetChild(c).GetComponent<TrailRenderer>() is { } trail) trail.Enabled = on;
     }
 }

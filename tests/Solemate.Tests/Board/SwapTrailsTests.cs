@@ -43,6 +43,11 @@ public sealed class SwapTrailsTests : IDisposable
         Assert.All(tray.itemPairRefrences[1].SceneObject.GetComponentsInChildren<TrailRenderer>(), t => Assert.True(t.Enabled));
 
         game.Until(() => !tray.isMatching, 1, "the swap's end");
+        // The pair that came out correct flies into its box with no ribbon behind it.
+        var boxed = game.Scene.FindComponents<ItemPair>().Where(p => p.boxed).ToList();
+        Assert.NotEmpty(boxed);
+        game.Step();
+        Assert.All(boxed, p => Assert.All(p.SceneObject.GetComponentsInChildren<TrailRenderer>(), t => Assert.False(t.Enabled)));
         game.Seconds(swaps.linger + 0.05);
         Assert.Empty(swaps.Flashes);
         foreach (var pair in tray.itemPairRefrences)
