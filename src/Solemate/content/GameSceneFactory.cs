@@ -96,7 +96,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 knife.LocalPosition = new Vector3(0.3f, 0.5f, -0.25f);
                 knife.LocalScale = Vector3.Zero;
                 // The dim pair stands behind the box and shows over its top.
-                var pair = hiddenPair.Make(item, new Vector3(0f, 1.25f, 0.8f), 0.8f, active: true);
+                // Low and small enough that its tallest model stays under the cubby's roof.
+                var pair = hiddenPair.Make(item, new Vector3(0f, 1.0f, 0.8f), 0.7f, active: true);
                 var fx = Effect(item, "OpenFx", "box-open", 0.6f);
                 item.AddComponent<LockedItemBox>(b =>
                 {
