@@ -31,13 +31,7 @@ public sealed class SwapTrails : Component
     /// <summary>How far through its flash a pair is, 0 to 1.</summary>
     public float Progress(Flash f) => Math.Clamp((float)((Scene.Time - f.Start) / linger), 0f, 1f);
 
-    MatchManager? CurrentTray()
-    {
-        var manager = registry.levelManager;
-        if (manager.currentLevel < 0 || manager.currentLevel >= manager.levels.Length) return null;
-        var level = manager.levels[manager.currentLevel];
-        return manager.matchLevel >= 0 && manager.matchLevel < level.matchLevels.Length ? level.matchLevels[manager.matchLevel].matchManager : null;
-    }
+    MatchManager? CurrentTray() => Hud.CurrentStage.Of(registry)?.matchManager;
 
     protected internal override void OnUpdate()
     {

@@ -38,18 +38,7 @@ public sealed class ShelfHint : Component
 
     static float Coins => CurrencyManager.instance?.Coins ?? 0f;
 
-    ItemMatchLevel? Stage
-    {
-        get
-        {
-            var manager = registry.levelManager;
-            if (manager.currentLevel < 0 || manager.currentLevel >= manager.levels.Length) return null;
-            var level = manager.levels[manager.currentLevel];
-            if (manager.matchLevel < 0 || manager.matchLevel >= level.matchLevels.Length) return null;
-            var stage = level.matchLevels[manager.matchLevel];
-            return stage.SceneObject.ActiveInHierarchy ? stage : null;
-        }
-    }
+    ItemMatchLevel? Stage => CurrentStage.Of(registry) is { } stage && stage.SceneObject.ActiveInHierarchy ? stage : null;
 
     protected internal override void OnUpdate()
     {

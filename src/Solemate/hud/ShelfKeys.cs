@@ -26,17 +26,7 @@ public sealed class ShelfKeys : Component
     readonly List<ItemShelf> order = new();
     ItemMatchLevel? orderedStage;
 
-    ItemMatchLevel? Stage
-    {
-        get
-        {
-            var manager = registry.levelManager;
-            if (manager == null || manager.levels.Length == 0) return null;
-            if (manager.currentLevel < 0 || manager.currentLevel >= manager.levels.Length) return null;
-            var level = manager.levels[manager.currentLevel];
-            return manager.matchLevel >= 0 && manager.matchLevel < level.matchLevels.Length ? level.matchLevels[manager.matchLevel] : null;
-        }
-    }
+    ItemMatchLevel? Stage => CurrentStage.Of(registry);
 
     /// <summary>The current stage's shelves in reading order.</summary>
     public IReadOnlyList<ItemShelf> ReadingOrder()
