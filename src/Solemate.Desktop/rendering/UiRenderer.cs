@@ -91,7 +91,7 @@ public sealed class UiRenderer
             k *= own;
         }
 
-        var look = button == null ? ButtonLook.Rest : LookOf(button);
+        var look = button == null ? ButtonLook.Rest : LookOf(button, ToPixels(rect, k, b));
         if (look == ButtonLook.Pressed)
         {
             // Pressed: the whole button, label and all, sinks a little into the panel.
@@ -118,11 +118,13 @@ public sealed class UiRenderer
     enum ButtonLook { Rest, Hover, Pressed }
 
     /// <summary>Pressed while the pointer that went down on it is still over it; hovered while the free pointer is.</summary>
-    static ButtonLook LookOf(Button button)
+    static ButtonLook LookOf(Button button, Rectangle px)
     {
         if (!button.Interactable) return ButtonLook.Rest;
         var scene = button.Scene;
         var p = scene.Pointer;
+        // The cheap test first: only a pointer inside the drawn rectangle asks what lies on top there.
+        if (!Raylib.CheckCollisionPointRec(p.Position, px)) return ButtonLook.Rest;
         if (ReferenceEquals(p.ArmedButton, button))
             return p.Held && UiInput.IsOver(scene, button, p.Position) ? ButtonLook.Pressed : ButtonLook.Rest;
         if (p.Held || p.ArmedButton != null || !UiInput.GroupState(button.SceneObject).Interactable) return ButtonLook.Rest;
