@@ -41,7 +41,10 @@ public sealed class PlayerSettings : Component
         soundManager.musicMuted = !record.music;
         soundManager.musicAudioSource.Mute = !record.music;
         registry.canVibrate = record.haptics;
+        Scene.Services.Log.Log($"Settings - sound {OnOff(record.sound)}, music {OnOff(record.music)}, haptics {OnOff(record.haptics)}");
     }
+
+    static string OnOff(bool on) => on ? "on" : "off";
 
     /// <summary>Stores the switches as they are now.</summary>
     public void Save()

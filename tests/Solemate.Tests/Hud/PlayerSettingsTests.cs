@@ -101,6 +101,26 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_program_started_again_on_the_data_folder_plays_with_the_switches_set_off()
+    {
+        using var data = new TempFolder();
+        var store = new FileKeyValueStore(Path.Combine(data.Path, GameSession.StoreFileName), new MemoryDebugLog());
+        var world = new Support.TestWorld(store);
+        using (var first = new BuiltGame(content.Load(), () => world.Services))
+        {
+            first.Seconds(1.2);
+            SwitchAllOff(first);
+        }
+
+        var run = await Desktop.DesktopProgram.RunAsync(null, "--headless", "--frames", "30", "--content", content.Folder, "--data-dir", data.Path);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Settings - sound off, music off, haptics off", run.Errors);
+        var after = new FileKeyValueStore(Path.Combine(data.Path, GameSession.StoreFileName), new MemoryDebugLog());
+        Assert.Equal("""{"sound":false,"music":false,"haptics":false}""", after.GetString(PlayerSettings.settingsKey, ""));
+    }
+
+    [Fact]
     public void An_unreadable_stored_value_keeps_the_scene_s_switches_and_says_so()
     {
         var world = new Support.TestWorld();
