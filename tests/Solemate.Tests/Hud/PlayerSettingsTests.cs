@@ -40,6 +40,8 @@ public sealed class PlayerSettingsTests : IDisposable
         var switches = game.Scene.FindComponents<ToggleSwitch>(includeInactive: true);
         Assert.Equal(3, switches.Count);
         Assert.All(switches, s => Assert.False(s.IsOn, $"{s.SceneObject.Parent!.Name} drawn off {when}"));
+        // A switch says it, not a word: the rows read just "Sound", "Music", "Haptics".
+        Assert.All(switches, s => Assert.Equal(s.SceneObject.Parent!.Name, s.SceneObject.Parent!.GetComponentsInChildren<TextLabel>().Single().Text));
         game.TapButton("Close");
     }
 
