@@ -45,7 +45,7 @@ public sealed class GameSession : IGameSession
     readonly KeyboardKey[] pendingKeys = new KeyboardKey[8];
     readonly Func<KeyboardKey, bool> keyWasPressed;
     int pendingKeyCount;
-    bool held, pendingPress, shutDown;
+    bool held, pendingPress, pendingRelease, shutDown;
 
     public GameSession(SessionContext context, ContentSet content)
     {
@@ -90,6 +90,7 @@ public sealed class GameSession : IGameSession
                 new ArtCache(options.DataFolder, fonts.BoldFile, log));
             if (iconModels != null) ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
+            WindowIcon.Apply(sprites);
         }
 
         var factory = new GameSceneFactory(content, () => services);
@@ -131,10 +132,15 @@ public sealed class GameSession : IGameSession
             bool pressed = pendingPress && inside;
             pendingPress = false;
             scene.Pointer.Set(pointer, held && inside, pressed);
-            if (pressed) scene.QueueTap(pointer);
+            if (pressed) scene.QueuePress(pointer);
+            // A release anywhere disarms; only one over the armed button clicks it.
+            if (pendingRelease) scene.QueueRelease(pointer);
+            pendingRelease = false;
+            if (pressed) BoardKeys.PointerUsed(scene);
             if (pendingKeyCount > 0)
             {
                 shortcuts.Apply(scene, keyWasPressed);
+                BoardKeys.Apply(scene, keyWasPressed, shortcuts.Took);
                 pendingKeyCount = 0;
             }
         }
@@ -218,6 +224,7 @@ public sealed class GameSession : IGameSession
     void CatchInput()
     {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pendingPress = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pendingRelease = true;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)key;
     }

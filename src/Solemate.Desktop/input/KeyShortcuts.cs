@@ -13,6 +13,10 @@ public sealed class KeyShortcuts
     public const float VisibleAlpha = 0.5f;
 
     readonly List<Button> buttons = new();
+    readonly List<KeyboardKey> took = new();
+
+    /// <summary>True when the last <see cref="Apply"/> clicked a button with this key.</summary>
+    public bool Took(KeyboardKey key) => took.Contains(key);
 
     /// <summary>The key a shortcut name means: a letter or digit, or a named key; case does not matter.</summary>
     public static bool TryParse(string? name, out KeyboardKey key)
@@ -57,6 +61,7 @@ public sealed class KeyShortcuts
     public int Apply(Scene scene, Func<KeyboardKey, bool> isPressed)
     {
         buttons.Clear();
+        took.Clear();
         Collect(scene, buttons);
         int clicked = 0;
         for (int i = 0; i < buttons.Count; i++)
@@ -64,6 +69,7 @@ public sealed class KeyShortcuts
             var b = buttons[i];
             if (!TryParse(b.Shortcut, out var key) || !isPressed(key) || !Accepts(b)) continue;
             b.Click();
+            took.Add(key);
             clicked++;
         }
         return clicked;

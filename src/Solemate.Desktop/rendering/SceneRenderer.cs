@@ -133,6 +133,7 @@ public sealed class SceneRenderer : IDisposable
             Draws.Clear(Colors.Opaque(camera.BackgroundColor));
             Draw3D(camera, scene);
             DrawWorldTexts(camera, screen);
+            ShelfMarks.Draw(scene, camera, screen);
         }
         else Draws.Clear(new RColor(240, 236, 230, 255));
 

@@ -91,8 +91,17 @@ public sealed class UiRenderer
             k *= own;
         }
 
+        var look = button == null ? ButtonLook.Rest : LookOf(button, ToPixels(rect, k, b));
+        if (look == ButtonLook.Pressed)
+        {
+            // Pressed: the whole button, label and all, sinks a little into the panel.
+            var centre = rect.Center;
+            const float sink = 0.94f;
+            b = (centre - centre * sink) * k + b - new Vector2(0f, 2f) * k;
+            k *= sink;
+        }
         var px = ToPixels(rect, k, b);
-        if (image != null) DrawImage(image, px, alpha, button);
+        if (image != null) DrawImage(image, px, alpha, look);
         if (label != null) DrawLabel(label, px, alpha, MathF.Abs(k.Y));
         for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), rect, alpha, k, b);
     }
@@ -106,11 +115,30 @@ public sealed class UiRenderer
         return new Rectangle(lo.X * scale, height - hi.Y * scale, (hi.X - lo.X) * scale, (hi.Y - lo.Y) * scale);
     }
 
-    void DrawImage(Image image, Rectangle px, float alpha, Button? button)
+    enum ButtonLook { Rest, Hover, Pressed }
+
+    /// <summary>Pressed while the pointer that went down on it is still over it; hovered while the free pointer is.</summary>
+    static ButtonLook LookOf(Button button, Rectangle px)
+    {
+        if (!button.Interactable) return ButtonLook.Rest;
+        var scene = button.Scene;
+        var p = scene.Pointer;
+        // The cheap test first: only a pointer inside the drawn rectangle asks what lies on top there.
+        if (!Raylib.CheckCollisionPointRec(p.Position, px)) return ButtonLook.Rest;
+        if (ReferenceEquals(p.ArmedButton, button))
+            return p.Held && UiInput.IsOver(scene, button, p.Position) ? ButtonLook.Pressed : ButtonLook.Rest;
+        if (p.Held || p.ArmedButton != null || !UiInput.GroupState(button.SceneObject).Interactable) return ButtonLook.Rest;
+        return UiInput.IsOver(scene, button, p.Position) ? ButtonLook.Hover : ButtonLook.Rest;
+    }
+
+    static RColor Lighten(RColor c, float t) =>
+        new((byte)(c.R + (255 - c.R) * t), (byte)(c.G + (255 - c.G) * t), (byte)(c.B + (255 - c.B) * t), c.A);
+
+    void DrawImage(Image image, Rectangle px, float alpha, ButtonLook look)
     {
         var color = Colors.ToRaylib(image.Color, alpha);
-        if (button != null && button.Interactable && pointerHeld && Raylib.CheckCollisionPointRec(pointer, px))
-            color = Colors.Scale(color, 0.88f);
+        if (look == ButtonLook.Pressed) color = Colors.Scale(color, 0.8f);
+        else if (look == ButtonLook.Hover) color = Lighten(color, 0.18f);
         if (color.A == 0 || px.Width <= 0 || px.Height <= 0) return;
 
         var sprite = image.Sprite;

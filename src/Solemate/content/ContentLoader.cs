@@ -98,6 +98,8 @@ public static class ContentLoader
             Fault(game.hud, "indicatorsShown", $"expected at most {hud.indicatorCount} entries, found {hud.indicatorsShown.Count}");
         if (hud.promptSprites.Count == 0) Fault(game.hud, "promptSprites", "expected at least one sprite");
         CheckControls(hud.settings, game.hud, "settings", Fault);
+        if (!(hud.hint.price >= 0f)) Fault(game.hud, "hint.price", $"expected a price of 0 coins or more, found {hud.hint.price}");
+        if (!(hud.hint.pulseSeconds > 0f)) Fault(game.hud, "hint.pulseSeconds", $"expected more than 0 seconds, found {hud.hint.pulseSeconds}");
 
         var panels = set.Dialogues.panels;
         foreach (var id in RequiredDialogues)

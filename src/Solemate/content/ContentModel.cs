@@ -220,6 +220,17 @@ public sealed class HudContent
     public Vector2 promptPosition { get; init; } = new(0f, -60f);
     public float coinStart { get; init; }
     public List<ControlContent> settings { get; init; } = new();
+    public HintContent hint { get; init; } = new();
+}
+
+/// <summary>The hint button on the HUD: what a hint costs and where the button sits (from the bottom centre).</summary>
+public sealed class HintContent
+{
+    public float price { get; init; } = 10f;
+    public float pulseSeconds { get; init; } = 3f;
+    public Vector2 position { get; init; } = new(0f, 34f);
+    public Vector2 size { get; init; } = new(190f, 56f);
+    public string? shortcut { get; init; } = "T";
 }
 
 /// <summary>The operations a control may be bound to.</summary>

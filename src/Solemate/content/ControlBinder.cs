@@ -17,11 +17,24 @@ public static class ControlBinder
             ControlActions.ToggleHaptics => () => registry.canVibrate,
             _ => null,
         };
-        void Refresh()
+        // A setting reads as its name on the left and a switch on the right, not as words.
+        ToggleSwitch? toggle = null;
+        if (state != null)
         {
-            if (state != null) label.Text = control.label + (state() ? ": on" : ": off");
+            label.Align = TextAlign.Left;
+            if (label.SceneObject.GetComponent<UiRect>() is { } labelRect)
+            {
+                labelRect.AnchoredPosition = new System.Numerics.Vector2(-30f, 0f);
+                labelRect.SizeDelta = new System.Numerics.Vector2(-108f, 0f);
+            }
+            toggle = UiBuilder.Switch(button.SceneObject, new System.Numerics.Vector2(72f, 38f));
+            toggle.state = state;
         }
-        Refresh();
+        void Refresh(bool slide)
+        {
+            if (state != null) toggle!.Show(state(), slide);
+        }
+        Refresh(false);
 
         button.OnClick.AddListener(() =>
         {
@@ -45,7 +58,8 @@ public static class ControlBinder
                     close();
                     break;
             }
-            Refresh();
+            if (state != null) registry.SceneObject.GetComponent<PlayerSettings>()?.Save();
+            Refresh(true);
         });
     }
 }

@@ -97,7 +97,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 knife.LocalPosition = new Vector3(0.3f, 0.5f, -0.25f);
                 knife.LocalScale = Vector3.Zero;
                 // The dim pair stands behind the box and shows over its top.
-                var pair = hiddenPair.Make(item, new Vector3(0f, 1.25f, 0.8f), 0.8f, active: true);
+                // Low and small enough that its tallest model stays under the cubby's roof.
+                var pair = hiddenPair.Make(item, new Vector3(0f, 1.0f, 0.8f), 0.7f, active: true);
                 var fx = Effect(item, "OpenFx", "box-open", 0.6f);
                 item.AddComponent<LockedItemBox>(b =>
                 {
@@ -231,6 +232,9 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 r.levelManager = levelManager;
                 r.tutorialManager = tutorial;
             });
+            root.AddComponent<PlayerSettings>(p => { p.soundManager = sound; p.registry = registry; });
+            root.AddComponent<ShelfKeys>(k => k.registry = registry);
+            root.AddComponent<SwapTrails>(t => t.registry = registry);
         }
 
         // ---- Levels, stages, shelves and trays ---------------------------------------------------
@@ -348,8 +352,9 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 lockObject.AddComponent<MeshRenderer>(r => { r.MeshId = "padlock"; r.SharedMaterial = lockMaterial; });
                 lockObject.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 0.2f, 0.1f));
                 var label = scene.CreateObject("Counter", lockObject);
-                label.LocalPosition = new Vector3(0f, -0.02f, -0.06f);
-                var text = label.AddComponent<WorldText>(t => { t.Size = 0.07f; t.Color = new Color(0.2f, 0.16f, 0.1f, 1f); });
+                // Under the padlock, clear of its keyhole, large and dark on the shelf's light front edge.
+                label.LocalPosition = new Vector3(0f, -0.1f, -0.08f);
+                var text = label.AddComponent<WorldText>(t => { t.Size = 0.095f; t.Color = hud.textColor; });
                 var fx = scene.CreateObject("Unlock FX", lockObject);
                 fx.LocalPosition = new Vector3(0f, 0f, -0.08f);
                 var unlockFx = fx.AddComponent<ParticleEffect>(p => { p.Kind = "unlock"; p.Duration = 0.8f; p.Color = lockMaterial.Color; });
@@ -377,6 +382,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 s.mystryBoxTemplate = mysteryBoxTemplate;
                 s.matchManager = tray;
                 s.jumpPosition = jump;
+                s.rowStagger = content.Templates.shelfObject.rowStagger;
+                s.rowRise = content.Templates.shelfObject.rowRise;
             });
             if (locker != null) locker.shelf = shelf;
             return shelf;
@@ -439,6 +446,38 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
 
             BuildCutterCounter(band);
             BuildSettings(band);
+            BuildHint(canvas);
+        }
+
+        // Under the tray: a white pill with the word, a coin and the price; greyed while it cannot help.
+        void BuildHint(SceneObject canvas)
+        {
+            var data = hud.hint;
+            var (button, label) = UiBuilder.Button(canvas, "Hint Button", UiBuilder.Bottom, data.position, data.size, "Hint", Color.White, hud.textColor, 28f, data.shortcut);
+            var o = button.SceneObject;
+            // The word, a coin and the price, faded together while the hint cannot help.
+            var inside = UiBuilder.Fill(o, "Content");
+            var group = inside.AddComponent<CanvasGroup>();
+            label.SceneObject.SetParent(inside, keepWorld: false);
+            label.Align = TextAlign.Left;
+            var labelRect = label.SceneObject.GetComponent<UiRect>()!;
+            labelRect.AnchoredPosition = new Vector2(-30f, 0f);
+            labelRect.SizeDelta = new Vector2(-100f, 0f);
+            var coin = UiBuilder.Rect(inside, "Coin", new Vector2(1f, 0.5f), new Vector2(-62f, 0f), new Vector2(30f, 30f));
+            UiBuilder.Image(coin, Color.White, new Sprite("icon-coin"), raycastTarget: false);
+            var priceObject = UiBuilder.Rect(inside, "Price", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-42f, 0f), new Vector2(42f, 40f));
+            UiBuilder.Text(priceObject, CurrencyManager.GeneralNumber(data.price), 26f, hud.textColor, TextAlign.Left);
+            // Beside the registry, where the board's drawing finds it.
+            var hint = registry.SceneObject.AddComponent<ShelfHint>(h =>
+            {
+                h.registry = registry;
+                h.button = button;
+                h.background = o.GetComponent<Image>()!;
+                h.content = group;
+                h.price = data.price;
+                h.pulseSeconds = data.pulseSeconds;
+            });
+            button.OnClick.AddListener(hint.ShowHint);
         }
 
         void BuildCutterCounter(SceneObject band)
@@ -462,6 +501,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             UiBuilder.Image(panel, Color.White, new Sprite("panel"), 28f);
             var title = UiBuilder.Rect(panel, "Title", UiBuilder.TopCenter, new Vector2(0f, -45f), new Vector2(300f, 50f));
             UiBuilder.Text(title, "Settings", 36f, hud.textColor);
+            var modalGroup = modal.AddComponent<CanvasGroup>();
+            modal.AddComponent<PanelEntrance>(e => { e.group = modalGroup; e.panel = panel; });
 
             var toggle = UiBuilder.Button(band, "Settings Button", UiBuilder.TopLeft, new Vector2(48f, -48f), new Vector2(64f, 64f), "", Color.White, hud.textColor, shortcut: "Escape");
             var gear = UiBuilder.Rect(toggle.Button.SceneObject, "Gear", UiBuilder.Center, Vector2.Zero, new Vector2(40f, 40f));
@@ -546,6 +587,19 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
 
         // ---- Tutorials ---------------------------------------------------------------------------
 
+        // The tutorial bubble has no words of its own: it shows while the tutorial's text does, never empty.
+        void WrapBubble(TextLabel text)
+        {
+            var bubble = registry.GetDialogueItem("tutorial");
+            if (bubble == null) return;
+            var panel = bubble.SceneObject;
+            var wrapper = UiBuilder.Fill(panel.Parent!, "Tutorial Bubble Words");
+            wrapper.SetSiblingIndex(panel.GetSiblingIndex());
+            panel.SetParent(wrapper, keepWorld: false);
+            var group = wrapper.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+            wrapper.AddComponent<BubbleFollowsText>(b => { b.group = group; b.text = text; });
+        }
+
         // Over the dialogue panels. The blockers catch every tap outside their cut-out, the spot over the target a
         // step points at, so only that target and the proceed button above them can be tapped.
         void BuildTutorials()
@@ -576,7 +630,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
             var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
             var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
-            var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White);
+            WrapBubble(text);
+            var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White, shortcut: "Enter");
             proceed.SceneObject.SetActive(false);
             blocker.Cutout = uiBlocker.Cutout = mask.GetComponent<UiRect>();
             shelfBlocker.Cutout = shelfUiBlocker.Cutout = spot.GetComponent<UiRect>();

@@ -58,4 +58,20 @@ public static class UiBuilder
         var t = Text(text, label, fontSize, textColor);
         return (button, t);
     }
+
+    /// <summary>A switch at the right end of a control: a pill track with a white knob.</summary>
+    public static ToggleSwitch Switch(SceneObject control, Vector2 size)
+    {
+        var trackObject = Rect(control, "Switch", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), size);
+        var track = Image(trackObject, Color.White, new Sprite("pill"), raycastTarget: false);
+        float knobSide = size.Y - 8f;
+        var knobObject = Rect(trackObject, "Knob", Center, Vector2.Zero, new Vector2(knobSide, knobSide));
+        Image(knobObject, Color.White, new Sprite("pill"), raycastTarget: false);
+        return trackObject.AddComponent<ToggleSwitch>(s =>
+        {
+            s.track = track;
+            s.knob = knobObject.GetComponent<UiRect>()!;
+            s.travel = (size.X - size.Y) / 2f;
+        });
+    }
 }

@@ -30,6 +30,12 @@ public sealed class ItemShelf : Component
     public MatchManager matchManager = null!;
     public List<ItemShelfDynamicObject> dynamicObjects = new();
     public SceneObject? jumpPosition;
+    /// <summary>
+    /// Places behind the front stand this far to the side, left and right in turn, and rise by <see cref="rowRise"/>
+    /// a place, so that deep rows show a part of every waiting object; 0 and 0 keep the row straight.
+    /// </summary>
+    public float rowStagger;
+    public float rowRise;
     bool islocked_s;
 
     const float ShownScale = 0.16f;
@@ -81,7 +87,7 @@ public sealed class ItemShelf : Component
             }
             record.object_ = clone;
             record.position = spawnPositionTransform.Position;
-            clone.LocalPosition = new Vector3(0f, 0f, spacing * k);
+            clone.LocalPosition = RowPlace(k);
             var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
             shelfObject.slotNumber = k + 1;
             shelfObject.shelf = this;
@@ -95,6 +101,13 @@ public sealed class ItemShelf : Component
             dynamicObjects.Add(record);
         }
         AdjustScale();
+    }
+
+    /// <summary>Where place k of the row stands under the spawn point: straight back, staggered after the front.</summary>
+    public Vector3 RowPlace(int k)
+    {
+        float side = k == 0 ? 0f : (k % 2 == 1 ? -rowStagger : rowStagger);
+        return new Vector3(side, rowRise * k, spacing * k);
     }
 
     ObjectTemplate Template(ObjectTemplate? template, SpawnType type) =>

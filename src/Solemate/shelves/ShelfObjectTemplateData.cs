@@ -11,4 +11,8 @@ public sealed class ShelfObjectTemplateData
     /// <summary>In the root's own units, which the shelf scales to 0.16 while the object is shown.</summary>
     public Vector3 colliderCenter { get; set; } = new(0f, 0.3f, 0.6f);
     public Vector3 colliderSize { get; set; } = new(1.8f, 1.0f, 1.8f);
+    /// <summary>World units the places behind the front stand to the side, left and right in turn.</summary>
+    public float rowStagger { get; set; }
+    /// <summary>World units each place behind the front stands higher than the one before.</summary>
+    public float rowRise { get; set; }
 }

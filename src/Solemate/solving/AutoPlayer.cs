@@ -181,10 +181,16 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         return true;
     }
 
+    bool ShelvesAtRest(ItemMatchLevel stage) => ShelvesAtRest(scene, stage);
+
+    static readonly List<BoxCutter> cutters = new();
+
     /// <summary>No cutter on its way to the counter and no sealed box in its opening, so the counts are final.</summary>
-    bool ShelvesAtRest(ItemMatchLevel stage)
+    public static bool ShelvesAtRest(Scene scene, ItemMatchLevel stage)
     {
-        foreach (var cutter in scene.FindComponents<BoxCutter>())
+        cutters.Clear();
+        scene.FindComponents(cutters);
+        foreach (var cutter in cutters)
             if (cutter.SceneObject.Parent == null && !cutter.SceneObject.IsDestroyed) return false;
         foreach (var box in stage.lockedItemBoxes)
             if (box.Alive() && box.cutter.Alive() && box.cutter.LocalScale.X > 0f) return false;

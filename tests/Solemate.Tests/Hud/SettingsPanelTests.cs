@@ -30,6 +30,26 @@ public sealed class SettingsPanelTests : IDisposable
     void TapGear() => game.Tap(game.UiPoint(game.Scene.Find("HUD/Top Band/Settings Button")!.GetComponent<UiRect>()!));
 
     [Fact]
+    public void It_fades_and_grows_in_each_time_it_opens()
+    {
+        var backdrop = game.Scene.Find("Settings/Settings Backdrop")!;
+        var panel = game.Scene.Find("Settings/Settings Backdrop/Settings Panel")!;
+        var group = backdrop.GetComponent<CanvasGroup>()!;
+        for (int time = 0; time < 2; time++)
+        {
+            TapGear();
+            game.Step();
+            Assert.InRange(group.Alpha, 0.01f, 0.5f);
+            Assert.InRange(panel.LocalScale.X, 0.8f, 0.99f);
+            game.Seconds(0.35);
+            Assert.Equal(1f, group.Alpha);
+            Assert.Equal(1f, panel.LocalScale.X, 3);
+            game.TapButton("Close");
+            Assert.False(Open);
+        }
+    }
+
+    [Fact]
     public void While_it_is_open_a_tap_beside_it_reaches_no_shelf()
     {
         var panel = game.Scene.Find("Settings/Settings Backdrop/Settings Panel")!.GetComponent<UiRect>()!;

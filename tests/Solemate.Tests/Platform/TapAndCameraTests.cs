@@ -121,6 +121,39 @@ public class TapAndCameraTests
         Assert.Equal(0, r.FarTaps.Taps);
     }
 
+    public enum Gesture { ReleaseOver, DragOffAndRelease, ReleaseInALaterFrame, PressedElsewhereReleasedOver, DisabledWhileHeld, PanelClosedWhileHeld }
+
+    [Theory]
+    [InlineData(Gesture.ReleaseOver, 1)]
+    [InlineData(Gesture.DragOffAndRelease, 0)]
+    [InlineData(Gesture.ReleaseInALaterFrame, 1)]
+    [InlineData(Gesture.PressedElsewhereReleasedOver, 0)]
+    [InlineData(Gesture.DisabledWhileHeld, 0)]
+    [InlineData(Gesture.PanelClosedWhileHeld, 0)]
+    public void A_button_clicks_on_a_release_over_it_after_a_press_on_it(Gesture gesture, int clicks)
+    {
+        var r = new TapRig();
+        r.Panel.SetActive(true);
+        var off = new Vector2(10, 10);
+        var s = r.W.Scene;
+        s.QueuePress(gesture == Gesture.PressedElsewhereReleasedOver ? off : Middle);
+        r.W.Frames(1);
+        Assert.Equal(0, r.Clicks); // a press alone never clicks
+        switch (gesture)
+        {
+            case Gesture.DragOffAndRelease: s.QueueRelease(off); break;
+            case Gesture.ReleaseInALaterFrame: r.W.Frames(5); s.QueueRelease(Middle); break;
+            case Gesture.DisabledWhileHeld: r.Button.Interactable = false; s.QueueRelease(Middle); break;
+            case Gesture.PanelClosedWhileHeld: r.Panel.SetActive(false); s.QueueRelease(Middle); break;
+            default: s.QueueRelease(Middle); break;
+        }
+        r.W.Frames(1);
+
+        Assert.Equal(clicks, r.Clicks);
+        Assert.Null(s.Pointer.ArmedButton);
+        Assert.Equal(0, r.NearTaps.Taps); // the button's press never reaches the scene behind it
+    }
+
     [Fact]
     public void Of_overlapping_buttons_the_one_drawn_on_top_gets_the_click()
     {

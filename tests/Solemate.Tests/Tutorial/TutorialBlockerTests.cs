@@ -109,6 +109,28 @@ public sealed class TutorialBlockerTests : IDisposable
     }
 
     [Fact]
+    public void The_bubble_covers_no_part_of_the_top_band_and_goes_with_the_text_while_its_panel_stays_open()
+    {
+        var g = Game("""{ "lockedShelf": { "level": 1, "stage": 0, "shelfA": 1 } }""",
+            Level(Shelf(-0.34f, Pairs((0, 1), (1, 0), (2, 3), (3, 2), (4, 5), (5, 4))),
+                Shelf(0.34f, Pairs((6, 7), (7, 6)), "\"isLocked\": true, \"unlockScore\": 3, \"locker\": {}")));
+        var bubble = g.Registry.GetDialogueItem("tutorial")!;
+        var words = g.Scene.Find("Dialogues/Tutorial Bubble Words")!.GetComponent<CanvasGroup>()!;
+        var band = g.Scene.Find("HUD/Top Band")!.GetComponent<UiRect>()!.WorldRect(g.Scene.ScreenSize);
+        var box = bubble.GetComponent<UiRect>()!.WorldRect(g.Scene.ScreenSize);
+        Assert.True(box.Y + box.Height < band.Y, $"the bubble reaches {box.Y + box.Height}, the band starts at {band.Y}");
+        Assert.True(bubble.isOpen);
+        Assert.Equal(1f, words.Alpha);
+
+        g.TapButton("Proceed");
+        g.Seconds(0.3);
+        // The tutorial keeps its panel open while the player plays on; with no text up, nothing of it shows.
+        Assert.True(bubble.isOpen);
+        Assert.Equal(0f, words.Alpha);
+        Assert.Equal(0f, UiInput.GroupState(bubble.SceneObject).Alpha);
+    }
+
+    [Fact]
     public void The_locked_box_tutorial_lets_only_the_cutters_and_then_the_box_through()
     {
         var g = Game("""{ "lockedBox": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 1 } }""",

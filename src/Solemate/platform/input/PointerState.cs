@@ -8,6 +8,8 @@ public sealed class PointerState
     public Vector2 Position { get; private set; }
     public bool Held { get; private set; }
     public bool PressedThisFrame { get; private set; }
+    /// <summary>The button the pointer went down on and has not yet come up from; it clicks on a release over it.</summary>
+    public Button? ArmedButton { get; internal set; }
 
     /// <summary>Sets the state for the frame about to run.</summary>
     public void Set(Vector2 position, bool held, bool pressedThisFrame)

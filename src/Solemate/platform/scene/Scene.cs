@@ -19,8 +19,8 @@ public sealed class Scene
     readonly List<Component> pendingStarts = new();
     readonly List<SceneObject> pendingObjectDestroys = new();
     readonly List<Component> pendingComponentDestroys = new();
-    readonly List<Vector2> pendingTaps = new();
-    readonly List<Vector2> tapsInFlight = new();
+    readonly List<PointerEvent> pendingTaps = new();
+    readonly List<PointerEvent> tapsInFlight = new();
     readonly List<Component> tapTargets = new();
     internal readonly List<Canvas> CanvasScratch = new();
     static readonly Dictionary<Type, bool> updateOverrides = new();
@@ -378,7 +378,17 @@ public sealed class Scene
     // ---- Taps ------------------------------------------------------------------------------------
 
     /// <summary>Queues a tap at a point of the play area in pixels (origin top left); it is delivered at the start of the next frame.</summary>
-    public void QueueTap(Vector2 screenPoint) => pendingTaps.Add(screenPoint);
+    /// <remarks>A tap is a press and a release at one point in the same frame.</remarks>
+    public void QueueTap(Vector2 screenPoint) => pendingTaps.Add(new PointerEvent(screenPoint, PointerEventKind.Tap));
+
+    /// <summary>
+    /// Queues the pointer going down: the 3D scene takes it at once, as a tap; a button only arms, and clicks when
+    /// the pointer comes up over it again (<see cref="QueueRelease"/>).
+    /// </summary>
+    public void QueuePress(Vector2 screenPoint) => pendingTaps.Add(new PointerEvent(screenPoint, PointerEventKind.Press));
+
+    /// <summary>Queues the pointer coming up; it clicks the button the press armed when it is still over it.</summary>
+    public void QueueRelease(Vector2 screenPoint) => pendingTaps.Add(new PointerEvent(screenPoint, PointerEventKind.Release));
 
     void RunTaps()
     {
@@ -386,12 +396,17 @@ public sealed class Scene
         tapsInFlight.Clear();
         tapsInFlight.AddRange(pendingTaps);
         pendingTaps.Clear();
-        for (int i = 0; i < tapsInFlight.Count; i++) DeliverTap(tapsInFlight[i]);
+        for (int i = 0; i < tapsInFlight.Count; i++)
+        {
+            var e = tapsInFlight[i];
+            if (e.Kind != PointerEventKind.Release) DeliverPress(e.Point);
+            if (e.Kind != PointerEventKind.Press) UiInput.Release(this, e.Point);
+        }
     }
 
-    void DeliverTap(Vector2 screenPoint)
+    void DeliverPress(Vector2 screenPoint)
     {
-        if (UiInput.TryClick(this, screenPoint)) return;
+        if (UiInput.Press(this, screenPoint)) return;
         var cam = MainCamera;
         if (cam == null || !cam.IsActiveAndEnabled) return;
         var ray = cam.ScreenPointToRay(screenPoint, ScreenSize);
@@ -401,6 +416,10 @@ public sealed class Scene
         for (int i = 0; i < tapTargets.Count; i++)
             if (tapTargets[i].IsActiveAndEnabled) tapTargets[i].OnTap();
     }
+
+    enum PointerEventKind { Tap, Press, Release }
+
+    readonly record struct PointerEvent(Vector2 Point, PointerEventKind Kind);
 
     internal IReadOnlyList<Component> AllComponents => components;
 }

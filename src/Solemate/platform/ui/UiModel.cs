@@ -187,10 +187,42 @@ public static class UiInput
     /// <summary>Delivers a tap to the user interface; true when a graphic took it (the 3D scene then gets nothing).</summary>
     public static bool TryClick(Scene scene, Vector2 screenPoint)
     {
-        var g = HitTest(scene, screenPoint);
-        if (g == null) return false;
-        var button = g.SceneObject.GetComponentInParent<Button>();
-        if (button != null && button.IsActiveAndEnabled && GroupState(button.SceneObject).Interactable) button.Click();
+        if (!Press(scene, screenPoint)) return false;
+        Release(scene, screenPoint);
         return true;
     }
+
+    /// <summary>
+    /// The pointer goes down: true when a graphic took it. A button under it is armed, not clicked: the click
+    /// comes with a release over the same button, so a press dragged off and let go does nothing.
+    /// </summary>
+    public static bool Press(Scene scene, Vector2 screenPoint)
+    {
+        var g = HitTest(scene, screenPoint);
+        scene.Pointer.ArmedButton = null;
+        if (g == null) return false;
+        var button = ButtonOf(g);
+        if (button != null && CanClick(button)) scene.Pointer.ArmedButton = button;
+        return true;
+    }
+
+    /// <summary>The pointer comes up: clicks the armed button when the pointer is still over it and it can still be clicked.</summary>
+    public static void Release(Scene scene, Vector2 screenPoint)
+    {
+        var armed = scene.Pointer.ArmedButton;
+        scene.Pointer.ArmedButton = null;
+        if (armed == null || !IsOver(scene, armed, screenPoint)) return;
+        if (CanClick(armed)) armed.Click();
+    }
+
+    /// <summary>True when the topmost graphic at the point belongs to the button.</summary>
+    public static bool IsOver(Scene scene, Button button, Vector2 screenPoint)
+    {
+        var g = HitTest(scene, screenPoint);
+        return g != null && ReferenceEquals(ButtonOf(g), button);
+    }
+
+    static Button? ButtonOf(Graphic g) => g.SceneObject.GetComponentInParent<Button>();
+
+    static bool CanClick(Button button) => button.IsActiveAndEnabled && button.Interactable && GroupState(button.SceneObject).Interactable;
 }

@@ -1,0 +1,131 @@
+using Solemate.Solving;
+using Solemate.Content;
+using Solemate.Hud;
+using Solemate.Platform;
+using Solemate.Shell;
+using Solemate.Tests.Content;
+using Solemate.Tests.Shell;
+using Solemate.Tests.Support;
+using Solemate.Tests.Tutorial;
+using static Solemate.Tests.Tutorial.SmallContent;
+
+namespace Solemate.Tests.Hud;
+
+/// <summary>The hint points at a tap that keeps the stage clearable, costs its price and greys out when it cannot help.</summary>
+[Collection("Statics")]
+public sealed class ShelfHintTests
+{
+    static BuiltGame Start(ContentSet content, int level, int stage, float coins)
+    {
+        var world = new TestWorld();
+        LevelRig.SaveLevel(world.Store, level, coins);
+        // Tutorials done: they would hold the board for their own steps.
+        world.Store.SetInt(GameDataBase.introductionTutorialKey, 1);
+        world.Store.SetInt(GameDataBase.lockedShelfTutorialKey, 1);
+        world.Store.SetInt(GameDataBase.lockedBoxTutorialKey, 1);
+        // A scene another test left standing may still hold the coin manager's slot.
+        CurrencyManager.instance = null;
+        var game = new BuiltGame(content, () => world.Services);
+        game.Registry.levelManager.matchLevel = stage;
+        game.Step();
+        game.Until(() => game.Stage.SceneObject.ActiveInHierarchy && game.Stage.shelves.Any(s => ShelfKeys.ArmedFront(s) != null), 3, $"level {level} stage {stage} ready");
+        // The saved coins reach the balance a moment after the start.
+        game.Seconds(0.3);
+        return game;
+    }
+
+    static void Settle(BuiltGame game)
+    {
+        int quiet = 0;
+        game.Until(() => game.Stage.levelCompleted || (quiet = HintFinder.CanJudge(game.Stage) ? quiet + 1 : 0) >= 4, 5, "the tray at rest");
+    }
+
+    static void TapFront(BuiltGame game, int shelf)
+    {
+        var s = game.Shelf(shelf);
+        SceneObject? front = null;
+        game.Until(() => (front = ShelfKeys.ArmedFront(s)) != null, 3, $"the front of shelf {shelf} armed");
+        var collider = front!.GetComponent<BoxCollider>()!;
+        game.Tap(game.Scene.MainCamera!.WorldToScreenPoint(front.TransformPoint(collider.Center), game.Scene.ScreenSize));
+    }
+
+    [Fact]
+    public void Taking_the_hinted_shelf_from_every_shipped_stage_start_it_is_offered_on_clears_the_stage()
+    {
+        var content = ContentLoader.Load(ContentLoaderTests.ShippedContent);
+        int offered = 0;
+        for (int level = 1; level < content.Levels.Count; level++)
+        for (int stage = 0; stage < content.Levels[level].stages.Count; stage++)
+        {
+            using var game = Start(content, level, stage, 0f);
+            var live = game.Stage;
+            Settle(game);
+            if (HintFinder.SafeShelf(live) < 0) continue;
+            offered++;
+            // Every hint along the way is taken: each must leave a next one, until the stage is clear.
+            for (int taps = 0; !live.levelCompleted; taps++)
+            {
+                int shelf = HintFinder.SafeShelf(live);
+                Assert.True(shelf >= 0, $"level {level} stage {stage}: no hint after {taps} hinted taps, the stage is not clear");
+                Assert.False(live.shelves[shelf].isLocked, $"level {level} stage {stage}: a hint at a locked shelf");
+                TapFront(game, shelf);
+                Settle(game);
+                Assert.True(taps < 200, "too many taps");
+            }
+        }
+        Assert.True(offered >= 10, $"hints offered on only {offered} stage starts");
+    }
+
+    // Two shelves that clear in one order only: (0,1) then (1,0) boxes a pair; the third shelf's (2,3) first can still clear.
+    static string Clearable => Level(
+        Shelf(-0.62f, Pairs((0, 1), (2, 3))),
+        Shelf(0f, Pairs((1, 0), (3, 2))));
+
+    // Four pairs that share no model: any order fills the tray and fails.
+    static string Hopeless => Level(
+        Shelf(-0.62f, Pairs((0, 1), (2, 3))),
+        Shelf(0f, Pairs((4, 5), (6, 7))));
+
+    [Theory]
+    [InlineData(true, 25f, true)]
+    [InlineData(true, 5f, false)]
+    [InlineData(false, 25f, false)]
+    public void The_button_is_ready_only_with_the_price_in_hand_and_a_safe_tap_known(bool clearable, float coins, bool ready)
+    {
+        using var small = new SmallContent("{}", clearable ? Clearable : Hopeless);
+        using var game = Start(small.Load(), 1, 0, coins);
+        Settle(game);
+        game.Step();
+        var hint = game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+        Assert.Equal(ready, hint.Available);
+        var button = game.Scene.FindComponents<Button>().Single(b => b.SceneObject.Name == "Hint Button");
+        Assert.Equal(ready, button.Interactable);
+
+        game.TapButton("Hint Button");
+        Assert.Equal(ready ? coins - hint.price : coins, CurrencyManager.instance!.Coins);
+        Assert.Equal(ready, hint.PulsingShelf != null);
+    }
+
+    [Fact]
+    public void The_pulse_ends_when_its_shelf_is_tapped_or_its_time_is_up()
+    {
+        using var small = new SmallContent("{}", Clearable);
+        using var game = Start(small.Load(), 1, 0, 100f);
+        Settle(game);
+        game.Step();
+        var hint = game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+
+        game.TapButton("Hint Button");
+        var pulsing = hint.PulsingShelf!;
+        game.Seconds(hint.pulseSeconds - 0.5);
+        Assert.Same(pulsing, hint.PulsingShelf);
+        game.Seconds(0.6);
+        Assert.Null(hint.PulsingShelf);
+
+        game.TapButton("Hint Button");
+        Assert.NotNull(hint.PulsingShelf);
+        TapFront(game, Array.IndexOf(game.Stage.shelves, hint.PulsingShelf!));
+        game.Seconds(0.2);
+        Assert.Null(hint.PulsingShelf);
+    }
+}
