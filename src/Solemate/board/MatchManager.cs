@@ -239,6 +239,22 @@ public sealed class MatchManager : Component
         swapping.Remove(b);
     }
 
+    /// <summary>No flight, swap or box under way; every selected pair sits in its slot; the occupied slots are a run from the front.</summary>
+    public bool AtRest()
+    {
+        if (isMatching || isPositioningPair || isBoxing || isMakingSpace) return false;
+        foreach (var pair in itemPairRefrences)
+            if (!pair.Alive() || pair.slot == null || pair.slot.itemPair != pair) return false;
+        bool gap = false;
+        foreach (var slot in itemPairSlots)
+        {
+            bool occupied = slot.itemPair.Alive();
+            if (occupied && gap) return false;
+            gap |= !occupied;
+        }
+        return true;
+    }
+
     public bool ItemsMatch(Item item1, Item item2) => item1.itemMeshIndex == item2.itemMeshIndex;
 
     /// <summary>The first of the four tests that holds for A (earlier slot) and B, 1 to 4; 0 when none does.</summary>

@@ -20,6 +20,14 @@ public sealed class ItemMatchLevel : Component
 
     const float CompletionDelay = 2f;
 
+    /// <summary>
+    /// Seconds a board with no move left waits before it counts as lost: longer than any cutter count, box opening
+    /// or slide still on its way, which the checks below may not all see.
+    /// </summary>
+    public const float DeadBoardSeconds = 2f;
+    float deadFor;
+    readonly List<BoxCutter> cutters = new();
+
     /// <summary>Activates the stage; its shelves then run for the first time and spawn their rows.</summary>
     public void StartLevel() => SceneObject.SetActive(true);
 
@@ -61,6 +69,47 @@ public sealed class ItemMatchLevel : Component
     }
 
     public void CheckLevelCompleted() => Check();
+
+    // A tray that is not full and cannot swap, beside shelves whose fronts are all closed boxes or locks, would
+    // otherwise wait forever: it neither completes nor fails. Such a board is a lost level, like a full tray.
+    protected internal override void OnUpdate()
+    {
+        if (levelCompleted || HasMoveLeft())
+        {
+            deadFor = 0f;
+            return;
+        }
+        deadFor += Scene.DeltaTime;
+        if (deadFor < DeadBoardSeconds) return;
+        deadFor = 0f;
+        Check();
+        if (!levelCompleted) GameRegistry.RegistryInstance.levelManager.FailLevel();
+    }
+
+    /// <summary>A front that takes a tap, or something still on its way that may bring one.</summary>
+    public bool HasMoveLeft()
+    {
+        for (int i = 0; i < shelves.Length; i++)
+            if (shelves[i].TappableFront() != null) return true;
+        return !matchManager.AtRest() || !ShelvesAtRest();
+    }
+
+    /// <summary>No cutter on its way to the counter and no sealed box in its opening, so the counts are final.</summary>
+    public bool ShelvesAtRest()
+    {
+        // A cutter on its way has left its shelf for the scene's top level.
+        cutters.Clear();
+        Scene.FindComponents(cutters);
+        for (int i = 0; i < cutters.Count; i++)
+            if (cutters[i].SceneObject.Parent == null && !cutters[i].SceneObject.IsDestroyed) return false;
+        for (int i = 0; i < lockedItemBoxes.Count; i++)
+        {
+            var box = lockedItemBoxes[i];
+            if (box.Alive() && box.cutter.Alive() && box.cutter.LocalScale.X > 0f) return false;
+        }
+        return true;
+    }
+
 
     /// <summary>Complete once every shelf is empty and the tray holds no pair; never twice.</summary>
     public void Check()

@@ -267,6 +267,18 @@ public sealed class ItemShelf : Component
     }
 
     /// <summary>Arms the front object again, for event lists.</summary>
+    /// <summary>The front object when it takes a tap now: a pair or a cutter with its collider on (a closed box waits).</summary>
+    public SceneObject? TappableFront()
+    {
+        if (isEmpty || isLocked || itemSelectionCount >= dynamicObjects.Count) return null;
+        var o = dynamicObjects[itemSelectionCount].object_;
+        if (!o.Alive() || !o.ActiveInHierarchy) return null;
+        var collider = o.GetComponent<BoxCollider>();
+        if (collider == null || !collider.Enabled) return null;
+        var type = o.GetComponent<ClickHandler>()?.spawnType;
+        return type is SpawnType.ItemPair or SpawnType.BoxCutter ? o : null;
+    }
+
     public void EnableItemSelection()
     {
         var row = ObjectsInRow();

@@ -166,36 +166,9 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     }
 
     /// <summary>No flight, swap or box under way; every selected pair sits in its slot; the occupied slots are a run from the front.</summary>
-    public static bool AtRest(MatchManager tray)
-    {
-        if (tray.isMatching || tray.isPositioningPair || tray.isBoxing || tray.isMakingSpace) return false;
-        foreach (var pair in tray.itemPairRefrences)
-            if (!pair.Alive() || pair.slot == null || pair.slot.itemPair != pair) return false;
-        bool gap = false;
-        foreach (var slot in tray.itemPairSlots)
-        {
-            bool occupied = slot.itemPair.Alive();
-            if (occupied && gap) return false;
-            gap |= !occupied;
-        }
-        return true;
-    }
+    public static bool AtRest(MatchManager tray) => tray.AtRest();
 
-    bool ShelvesAtRest(ItemMatchLevel stage) => ShelvesAtRest(scene, stage);
-
-    static readonly List<BoxCutter> cutters = new();
-
-    /// <summary>No cutter on its way to the counter and no sealed box in its opening, so the counts are final.</summary>
-    public static bool ShelvesAtRest(Scene scene, ItemMatchLevel stage)
-    {
-        cutters.Clear();
-        scene.FindComponents(cutters);
-        foreach (var cutter in cutters)
-            if (cutter.SceneObject.Parent == null && !cutter.SceneObject.IsDestroyed) return false;
-        foreach (var box in stage.lockedItemBoxes)
-            if (box.Alive() && box.cutter.Alive() && box.cutter.LocalScale.X > 0f) return false;
-        return true;
-    }
+    bool ShelvesAtRest(ItemMatchLevel stage) => stage.ShelvesAtRest();
 
     static SceneObject? FrontObject(ItemShelf shelf)
     {

@@ -10,7 +10,7 @@ public static class HintFinder
 
     /// <summary>The tray at rest and no cutter or box opening on its way, so the board reads as the rules see it.</summary>
     public static bool CanJudge(ItemMatchLevel stage) =>
-        AutoPlayer.AtRest(stage.matchManager) && AutoPlayer.ShelvesAtRest(stage.Scene, stage);
+        stage.matchManager.AtRest() && stage.ShelvesAtRest();
 
     /// <summary>
     /// The index of a shelf of the stage whose front is a safe next tap, or -1 when there is none or the stage

@@ -37,6 +37,7 @@ public sealed class RandomPlay
     readonly Dictionary<ItemMatchLevel, int> lastScore = new();
     readonly HashSet<ItemMatchLevel> completedStages = new();
     double clearedSince = -1;
+    double noMoveSince = -1;
     string progress = "";
     double progressAt;
 
@@ -158,6 +159,7 @@ public sealed class RandomPlay
         CheckStages(scene);
         CheckFailures();
         CheckStall(scene);
+        CheckMoves(scene);
     }
 
     void CheckPairs(Scene scene)
@@ -225,6 +227,37 @@ public sealed class RandomPlay
             return;
         }
         if (scene.Time - progressAt > StallSeconds) throw Broken($"play stalled: nothing changed for {StallSeconds} s ({now})");
+    }
+
+    // The driver's own restarts would hide a stall from the check above: a board with no move must end itself.
+    void CheckMoves(Scene scene)
+    {
+        var stage = CurrentStage();
+        var fail = GameRegistry.RegistryInstance?.GetDialogueItem("fail");
+        if (stage == null || stage.levelCompleted || (fail != null && fail.isOpen) || stage.HasMoveLeft())
+        {
+            noMoveSince = -1;
+            return;
+        }
+        if (noMoveSince < 0) noMoveSince = scene.Time;
+        else if (scene.Time - noMoveSince > ItemMatchLevel.DeadBoardSeconds + 1)
+            throw Broken("no tap is possible, nothing is on its way, and the stage neither completes nor fails: " + Describe(stage));
+    }
+
+    static string Describe(ItemMatchLevel stage)
+    {
+        var tray = stage.matchManager;
+        var text = new System.Text.StringBuilder("tray [");
+        foreach (var slot in tray.itemPairSlots)
+            text.Append(slot.itemPair.Alive() ? $"{slot.itemPair!.items[0].itemMeshIndex},{slot.itemPair.items[1].itemMeshIndex} " : "- ");
+        text.Append(tray.CheckForMatchingPairsInSlots() ? "] a swap is possible;" : "];");
+        foreach (var shelf in stage.shelves)
+        {
+            text.Append(shelf.isLocked ? $" locked {shelf.unlockScore}:" : " shelf:");
+            for (int k = shelf.itemSelectionCount; k < shelf.spawnableShelfItems.Length; k++)
+                text.Append(' ').Append(shelf.spawnableShelfItems[k].spawnType);
+        }
+        return text.Append($"; score {stage.matchScore}, cutters {GameRegistry.RegistryInstance.boxCutterUIElement.count}").ToString();
     }
 
     static int Taken(ItemMatchLevel? stage)
