@@ -36,6 +36,12 @@ public static class Program
             return ExitOk;
         }
 
+        if (DesktopOptions.CreateDataFolder(options.DataFolder) is string why)
+        {
+            Console.Error.WriteLine($"solemate: {why}; try --help");
+            return ExitUsage;
+        }
+
         ContentSet content;
         try
         {
@@ -51,7 +57,6 @@ public static class Program
         using var stop = new StopRequest();
         try
         {
-            Directory.CreateDirectory(options.DataFolder);
             new DesktopHost(options, context => new GameSession(context, content)).Run(stop.Token);
             return ExitOk;
         }

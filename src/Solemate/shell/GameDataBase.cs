@@ -5,7 +5,8 @@ using Solemate.Platform;
 namespace Solemate.Shell;
 
 /// <summary>Keeps the player's progress between runs: loads the record when created, hands the saved coins to the
-/// coin manager 200 ms later, and saves on focus loss, disable and destroy.</summary>
+/// coin manager 200 ms later, and saves on focus loss, disable and destroy, and also the moment the record changes
+/// (a level advanced, coins changed, a tutorial done) so a kill or crash loses none of it.</summary>
 public sealed class GameDataBase : Component
 {
     public const string saveGameDataKey = "SaveGameData";
@@ -101,6 +102,7 @@ public sealed class GameDataBase : Component
         if (!isComplete) return;
         Store.SetInt(introductionTutorialKey, 1);
         gameData.isIntroTutorialComplete = true;
+        SaveGameData();
     }
 
     public bool IsIntroTutorialComplete() => gameData.isIntroTutorialComplete;
@@ -109,6 +111,7 @@ public sealed class GameDataBase : Component
     {
         Store.SetInt(lockedBoxTutorialKey, 1);
         gameData.isLockBoxTutorialComplete = true;
+        SaveGameData();
     }
 
     // Read from its own key, so it holds even before the record is saved.
@@ -118,6 +121,7 @@ public sealed class GameDataBase : Component
     {
         Store.SetInt(lockedShelfTutorialKey, 1);
         gameData.isLockShelfTutorialComplete = true;
+        SaveGameData();
     }
 
     public bool IsLockShelfTutorialCompelete() => Store.GetInt(lockedShelfTutorialKey, 0) != 0;
