@@ -1,5 +1,8 @@
 // Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play]`.
+// `reliability [--long]` runs the kill, damage and soak suite instead (see README).
 using Solemate.Bench;
+
+if (args.Length > 0 && args[0] == "reliability") return Solemate.Bench.Reliability.ReliabilitySuite.Command(args[1..]);
 
 string which = args.Length > 0 ? args[0] : "all";
 int status = 0;

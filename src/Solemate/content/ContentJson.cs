@@ -99,6 +99,9 @@ public static partial class ContentJson
         string message = e.Message;
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
+        // The reader quotes a bad literal up to where it gave up, line breaks and all; the fault stays one line.
+        message = LineBreaks().Replace(message, " ");
+        if (message.Length > MaxMessage) message = message[..MaxMessage] + "...";
 
         if (NullRegex().IsMatch(message))
             return $"{place}: expected a value, found null{where}";
@@ -178,6 +181,11 @@ public static partial class ContentJson
         _ when type.StartsWith("Solemate.", StringComparison.Ordinal) => "an object { ... }",
         _ => type,
     };
+
+    const int MaxMessage = 200;
+
+    [GeneratedRegex(@"\s*[\r\n]+\s*")]
+    private static partial Regex LineBreaks();
 
     [GeneratedRegex("doesn't allow setting null values")]
     private static partial Regex NullRegex();

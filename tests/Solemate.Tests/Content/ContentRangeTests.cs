@@ -27,6 +27,17 @@ public class ContentRangeTests
         { "game.json", "\"templates.json\"", "\"templates\\u0007.json\"", @"^game\.json: templates: file name ""templates\\u0007\.json"": expected a file name without control characters$" },
     };
 
+    [Fact]
+    public void A_bad_literal_spanning_lines_is_reported_on_one_line()
+    {
+        using var copy = new ContentCopy();
+        copy.Edit("templates.json", "\"shoePosition0\": [", "\"shoePosition0\": f[");
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(copy.Folder));
+        var line = Assert.Single(e.Message.Split('\n'));
+        Assert.StartsWith("templates.json: box.shoePosition0: ", line);
+    }
+
     public static TheoryData<string, string, string, string> Unclearable => new()
     {
         { "levels/level-001.json", @"re:""spawn"": \[(?:[^\[\]]|\[[^\[\]]*\])*\]", "\"spawn\": []", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn: expected at least one entry" },
