@@ -78,11 +78,19 @@ static class ContentRanges
         ScaleVector(t.box.startScale, file, "box.startScale", fault);
         ScaleVector(t.box.modelScale, file, "box.modelScale", fault);
         Duration(t.box.openDuration, file, "box.openDuration", fault);
+        CheckBoxEase(t.box.boxEase, file, fault);
         ScaleVector(t.shelfObject.startScale, file, "shelfObject.startScale", fault);
         // Positions are divided by it, so it may not be 0.
         if (!(t.looks.itemScale > 0f && t.looks.itemScale <= L.Scale))
             fault(file, "looks.itemScale", $"expected a scale above 0 and at most {N(L.Scale)}, found {N(t.looks.itemScale)}");
         Count(t.looks.requiredToUnlock, 0, L.CuttersPerBox, file, "looks.requiredToUnlock", fault);
+    }
+
+    // The box template is built when the scene is, far from the file; a bad name would stop the game there.
+    static void CheckBoxEase(string ease, string file, Fault fault)
+    {
+        if (!TweenEaseNames.IsValid(ease) || !Enum.IsDefined(TweenEaseNames.Parse(ease)))
+            fault(file, "box.boxEase", $"expected an ease name such as OutBack or InOutQuad, found \"{ease}\"");
     }
 
     static void CheckHud(ContentSet set, Fault fault)

@@ -18,6 +18,7 @@ public class ContentRangeTests
         { "templates.json", "\"openDuration\": 0.5", "\"openDuration\": 1e9", @"^templates\.json: box\.openDuration: expected a duration in seconds from 0 to 60, found 1E\+09$" },
         { "templates.json", "\"pairScale\": [7, 7, 7]", "\"pairScale\": [7, -7, 7]", @"^templates\.json: pair\.pairScale: expected a scale \[x, y, z\] with each part from 0 to 1000, found \[7, -7, 7\]$" },
         { "templates.json", "\"shelfObject\": {", "\"looks\": { \"itemScale\": 0 }, \"shelfObject\": {", @"^templates\.json: looks\.itemScale: expected a scale above 0 and at most 1000, found 0$" },
+        { "templates.json", "\"boxEase\": \"OutBack\"", "\"boxEase\": \"Wobbly\"", @"^templates\.json: box\.boxEase: expected an ease name such as OutBack or InOutQuad, found ""Wobbly""$" },
         { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 1000000000", @"^hud\.json: indicatorCount: expected a whole number from 0 to 20, found 1000000000$" },
         { "levels/level-001.json", "\"objectDisplayCount\": 2", "\"objectDisplayCount\": 0", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.objectDisplayCount: expected a whole number from 1 to 20, found 0$" },
         { "levels/level-001.json", "\"objectDisplayCount\": 2", "\"dropSpeed\": -0.1, \"objectDisplayCount\": 2", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.dropSpeed: expected a duration in seconds from 0 to 60, found -0\.1$" },
