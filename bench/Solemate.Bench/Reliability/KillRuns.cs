@@ -17,9 +17,12 @@ namespace Solemate.Bench.Reliability;
 public static partial class KillRuns
 {
     const string SaveLine = "Save Game Data - ";
+    /// <summary>Entries of the level list the runs play: long enough that a chain rarely reaches its end, short enough
+    /// that building the scene stays quick (every level is built at start).</summary>
+    const int ListedLevels = 300;
     /// <summary>A chain of runs starts over on a fresh folder before its level list runs out (the game starts again at
-    /// level 1 after the last level, which would look like lost progress).</summary>
-    const int FreshFolderFromLevel = ContentLimits.Levels - 20;
+    /// level 1 after the last level, which would look like lost progress); one run can finish dozens of levels.</summary>
+    const int FreshFolderFromLevel = ListedLevels / 2;
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int Signal(int pid, int signal);
@@ -49,7 +52,7 @@ public static partial class KillRuns
         }
     }
 
-    // The shipped levels, listed over and over up to the limit, so progress only ever grows within a chain.
+    // The shipped levels, listed over and over, so progress only ever grows within a chain.
     static void LongContent(string folder)
     {
         var shipped = HeadlessGame.ShippedContent();
@@ -58,7 +61,7 @@ public static partial class KillRuns
         var game = JsonNode.Parse(File.ReadAllText(gamePath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
         var levels = game["levels"]!.AsArray();
         var played = levels.Skip(1).Select(l => l!.GetValue<string>()).ToList();
-        for (int i = 0; levels.Count < ContentLimits.Levels; i++) levels.Add(played[i % played.Count]);
+        for (int i = 0; levels.Count < ListedLevels; i++) levels.Add(played[i % played.Count]);
         File.WriteAllText(gamePath, game.ToJsonString());
     }
 

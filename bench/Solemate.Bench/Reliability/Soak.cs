@@ -42,8 +42,8 @@ public static class Soak
         session.Shutdown();
         HeadlessGame.ResetStatics();
 
-        double minutes = frames / 60.0 / 60.0;
-        tally.Note(string.Create(CultureInfo.InvariantCulture, $"{frames} frames = {minutes:F0} minutes of play ({taps} taps) in {watch.Elapsed.TotalSeconds:F0} s"));
+        double hours = frames / 60.0 / 3600.0;
+        tally.Note(string.Create(CultureInfo.InvariantCulture, $"{frames} frames = {hours:F1} hours of play ({taps} taps), run in {watch.Elapsed.TotalSeconds:F0} s"));
         tally.Note($"start: {start}");
         tally.Note($"end:   {end}");
         tally.Note($"peak:  {peak}");

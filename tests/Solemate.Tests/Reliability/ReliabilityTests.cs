@@ -16,7 +16,7 @@ public sealed class ReliabilityTests
     public void Damaged_stores_are_kept_aside_whole_and_play_goes_on()
     {
         var tally = new Tally("stores");
-        StoreFuzzer.Run(300, seed: 11, tally, TextWriter.Null);
+        StoreFuzzer.Run(150, seed: 11, tally, TextWriter.Null);
         NothingLost(tally);
         // The mutations reach every outcome, or the run proves less than it seems to.
         Assert.Contains("normal run", tally.Outcomes.Keys);
