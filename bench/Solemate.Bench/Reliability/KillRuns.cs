@@ -14,7 +14,7 @@ namespace Solemate.Bench.Reliability;
 /// kill -9, and with SIGTERM followed closely by kill -9. After each kill the store must parse, hold a record no
 /// older than the last save the program reported, and nothing may have been set aside.
 /// </summary>
-public static partial class KillRuns
+public static class KillRuns
 {
     const string SaveLine = "Save Game Data - ";
     /// <summary>Entries of the level list the runs play: long enough that a chain rarely reaches its end, short enough

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Solemate.Platform;
 
 /// <summary>Flushes a folder's entries to disk, so a file renamed into it survives a power cut under its new name.</summary>
-internal static partial class FolderSync
+internal static class FolderSync
 {
     const int ReadOnly = 0;
 
