@@ -22,6 +22,10 @@ public sealed class GameDataBase : Component
 
     public GameData gameData = new();
     int loads;
+    // The saved balance while its hand-over is on the way, and whether the coins changed before it arrived: a save
+    // in between (a coin change is saved at once, a reload saves at teardown) must still count it.
+    float coinsOnTheWay;
+    bool handOverPending, coinsChangedBeforeHandOver;
 
     /// <summary>The pending or finished coin hand-over of the last load; null when the load made a fresh record.</summary>
     public Task? CoinHandOver { get; private set; }
@@ -48,9 +52,12 @@ public sealed class GameDataBase : Component
     {
         string text = Store.GetString(saveGameDataKey, MissingRecord);
         Log.Log("Game Data - " + text);
+        coinsChangedBeforeHandOver = false;
+        handOverPending = false;
         if (GameDataJson.TryRead(text, out var loaded))
         {
             gameData = loaded;
+            (handOverPending, coinsOnTheWay) = (true, loaded.currency);
             CoinHandOver = HandOverCoins(++loads, loaded.currency);
             return;
         }
@@ -72,6 +79,8 @@ public sealed class GameDataBase : Component
         await Scene.DelayedCalls.WaitMilliseconds(CoinHandOverMilliseconds);
         // A later load or this component's end supersedes the hand-over.
         if (IsDestroyed || load != loads) return;
+        // From here the record's balance is the coin manager's own, hand-over included.
+        handOverPending = false;
         try
         {
             var coins = CurrencyManager.instance;
@@ -92,8 +101,25 @@ public sealed class GameDataBase : Component
 
     public void SaveGameData()
     {
-        Store.SetString(saveGameDataKey, GameDataJson.Write(gameData));
+        var saved = gameData;
+        if (handOverPending && coinsChangedBeforeHandOver)
+            saved = new GameData
+            {
+                currentLevel = gameData.currentLevel,
+                currency = gameData.currency + coinsOnTheWay,
+                isIntroTutorialComplete = gameData.isIntroTutorialComplete,
+                isLockShelfTutorialComplete = gameData.isLockShelfTutorialComplete,
+                isLockBoxTutorialComplete = gameData.isLockBoxTutorialComplete,
+            };
+        Store.SetString(saveGameDataKey, GameDataJson.Write(saved));
         Log.Log("Save Game Data - " + Store.GetString(saveGameDataKey, MissingRecord));
+    }
+
+    /// <summary>The coin manager has written a new balance into the record: stored at once.</summary>
+    public void CurrencyChanged()
+    {
+        if (handOverPending) coinsChangedBeforeHandOver = true;
+        SaveGameData();
     }
 
     /// <summary>Only a finished tutorial is stored; false leaves everything as it is.</summary>

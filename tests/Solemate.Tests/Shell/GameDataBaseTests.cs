@@ -265,6 +265,33 @@ public sealed class GameDataBaseTests : IDisposable
     }
 
     [Fact]
+    public void CoinsChangedBeforeTheHandOverAreStoredWithTheSavedBalanceThroughAKillOrAReload()
+    {
+        world.Store.SetString(GameDataBase.saveGameDataKey, ShellScene.Record(4, 120f));
+        var built = new List<ShellScene>();
+        var host = new SceneHost(index =>
+        {
+            var s = new ShellScene(world.Services, index);
+            built.Add(s);
+            scenes.Add(s.Scene);
+            return s.Scene;
+        });
+        host.Load(0);
+        ShellScene.Frames(host.Current, 3);
+
+        built[0].Coins!.AddCurrency();
+        // A kill now finds the saved 120 as well as the 5 just added.
+        Assert.Equal(125f, StoredRecord().currency);
+
+        host.Current.RequestReload(0);
+        host.Step(TestWorld.Frame);
+        ShellScene.Seconds(host.Current, 0.5);
+
+        Assert.Equal(125f, built[1].Coins!.Coins);
+        Assert.Equal(125f, StoredRecord().currency);
+    }
+
+    [Fact]
     public void LockBoxQueryAnswersFromItsKeyAndTheRecordIsStoredAtOnce()
     {
         var data = Start().Data;
