@@ -101,17 +101,12 @@ public sealed class GameDataBase : Component
 
     public void SaveGameData()
     {
-        var saved = gameData;
-        if (handOverPending && coinsChangedBeforeHandOver)
-            saved = new GameData
-            {
-                currentLevel = gameData.currentLevel,
-                currency = gameData.currency + coinsOnTheWay,
-                isIntroTutorialComplete = gameData.isIntroTutorialComplete,
-                isLockShelfTutorialComplete = gameData.isLockShelfTutorialComplete,
-                isLockBoxTutorialComplete = gameData.isLockBoxTutorialComplete,
-            };
-        Store.SetString(saveGameDataKey, GameDataJson.Write(saved));
+        float balance = gameData.currency;
+        if (handOverPending && coinsChangedBeforeHandOver) gameData.currency = balance + coinsOnTheWay;
+        var text = GameDataJson.Write(gameData);
+        // The record in memory keeps the coin manager's balance until the hand-over adds the rest.
+        gameData.currency = balance;
+        Store.SetString(saveGameDataKey, text);
         Log.Log("Save Game Data - " + Store.GetString(saveGameDataKey, MissingRecord));
     }
 
