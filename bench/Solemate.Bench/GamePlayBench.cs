@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Platform;
 

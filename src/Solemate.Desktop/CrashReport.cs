@@ -14,7 +14,7 @@ public static class CrashReport
             // Shared access: the game's own log may hold the same file open.
             using (var writer = new StreamWriter(new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)))
             {
-                writer.WriteLine($"{stamp} error: stopped by an unhandled error: {error}");
+                writer.WriteLine($"{stamp} error: {GameVersion.NameAndVersion} stopped by an unhandled error: {error}");
             }
             logged = true;
         }

@@ -10,11 +10,12 @@ namespace Solemate.Desktop;
 /// </summary>
 public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGameSession> createSession)
 {
-    public const string WindowTitle = "Solemate";
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string WindowTitle => GameVersion.NameAndVersion;
     /// <summary>Frames drawn before a bench starts timing, so first-use costs in the driver are not counted.</summary>
     public const int BenchWarmupFrames = 10;
 
-    private static readonly Color LetterboxColor = new(24, 22, 28, 255);
+    internal static readonly Color LetterboxColor = new(24, 22, 28, 255);
 
     /// <summary>Runs until the options' frames are done, the window closes or <paramref name="stop"/> fires.</summary>
     public void Run(CancellationToken stop)
@@ -31,14 +32,19 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         }
 
+        // The shoes' meshes need no window until they go to the GPU: build them while it opens.
+        Rendering.MeshLibrary.StartPreparing();
         OpenWindow();
         var hasAudio = AudioDevice.Open();
         try
         {
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
-            if (options.Mode == RunMode.Bench) RunBench(session);
-            else RunWindow(session, stop);
-            session.Shutdown();
+            ErrorExit.Run(session, () =>
+            {
+                if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchFrames, Console.Out);
+                else if (options.Mode == RunMode.Bench) RunBench(session);
+                else RunWindow(session, stop);
+            });
         }
         finally
         {
@@ -128,7 +134,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     }
 
     /// <summary>One frame: bars, the session inside the play area, the optional screenshot, the swap.</summary>
-    private static void DrawFrame(IGameSession session, string? screenshotPath)
+    internal static void DrawFrame(IGameSession session, string? screenshotPath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(LetterboxColor);
@@ -143,7 +149,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         Raylib.EndDrawing();
     }
 
-    private static void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path)
     {
         // Read the finished frame before the swap: after it the back buffer's content is undefined.
         Rlgl.DrawRenderBatchActive();

@@ -14,6 +14,8 @@ public enum RunMode
     Headless,
     /// <summary>Draw a number of frames and print how long they took.</summary>
     Bench,
+    /// <summary>Write every sound as a WAV file, print their levels, quit.</summary>
+    ExportSounds,
 }
 
 /// <summary>Moments of play a screenshot can wait for.</summary>
@@ -25,6 +27,16 @@ public enum ScreenshotMoment
     Complete,
     /// <summary>The "fail" panel has finished coming in.</summary>
     Fail,
+    /// <summary>A tutorial's text has been up a moment (the first one of the run).</summary>
+    Tutorial,
+    /// <summary>A later tutorial text than the run's first has been up a moment.</summary>
+    TutorialNext,
+    /// <summary>A collected cutter is on its way to the counter.</summary>
+    Cutter,
+    /// <summary>A sealed box's cutter is running across it.</summary>
+    SealedBox,
+    /// <summary>A mystery box has just opened.</summary>
+    MysteryBox,
 }
 
 /// <summary>A command line the program cannot follow; the message says why, in one line.</summary>
@@ -64,9 +76,16 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>Frames to time in <see cref="RunMode.Bench"/>.</summary>
     public int BenchFrames { get; init; }
+    /// <summary>In <see cref="RunMode.Bench"/>: time this level's frames against a replay of their draws and a bare loop.</summary>
+    public int? BenchLevel { get; init; }
+    /// <summary>Frames each side of <see cref="BenchLevel"/>'s comparison takes when <c>--bench-frames</c> is not given.</summary>
+    public const int DefaultDrawBenchFrames = 300;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>Where <see cref="RunMode.ExportSounds"/> writes the WAV files.</summary>
+    public string? SoundFolder { get; init; }
     /// <summary>The game plays itself through real taps (solving every stage), for demos and checks.</summary>
     public bool AutoPlay { get; init; }
     /// <summary>With <see cref="AutoPlay"/>: fill the tray with pairs that cannot swap instead of solving.</summary>
@@ -112,12 +131,15 @@ public sealed record DesktopOptions
         new("--frames", "N", "quit after N frames; with --headless, after N steps of 1/60 s"),
         new("--headless", null, "no window: step the game at a fixed 1/60 s (until Ctrl+C without --frames)"),
         new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks (--autoplay fail: it loses on purpose)"),
-        new("--screenshot-when", "MOMENT", "with --screenshot: take it at a moment of play, swap, complete or fail, instead of after --frames"),
+        new("--screenshot-when", "MOMENT", "with --screenshot: take it at a moment of play (swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox, mysterybox) instead of after --frames"),
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
+        new("--bench-draws", "LEVEL", "time LEVEL's frames against a bare replay of their draws and a bare 120-cube loop, quit"),
         new("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         new("--height", "H", $"window height in pixels (default {DefaultHeight})"),
+        new("--export-sounds", "DIR", "write every sound effect and the music loop to DIR as WAV files, print their levels, quit"),
+        new("--version", null, "print the game's version"),
         new("--help", null, "show this text"),
     ];
 
@@ -132,19 +154,18 @@ public sealed record DesktopOptions
         text.AppendLine("Sort the shoe pairs. Without options a window opens to play in.");
         text.AppendLine();
         text.AppendLine("Options:");
-        foreach (var option in Table)
-        {
-            var head = option.Value is null ? option.Name : $"{option.Name} {option.Value}";
-            text.Append("  ").Append(head.PadRight(20)).AppendLine(option.Help);
-        }
+        static string Head(OptionInfo o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+        // The descriptions start two spaces after the longest option, so none runs into its text.
+        var width = Table.Max(o => Head(o).Length) + 2;
+        foreach (var option in Table) text.Append("  ").Append(Head(option).PadRight(width)).AppendLine(option.Help);
         return text.ToString();
     }
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="OptionsException"/> with a one-line reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopEnvironment env)
     {
-        string? dataFolder = null, contentFolder = null, screenshot = null;
-        int? frames = null, benchFrames = null, width = null, height = null;
+        string? dataFolder = null, contentFolder = null, screenshot = null, soundFolder = null;
+        int? frames = null, benchFrames = null, benchLevel = null, width = null, height = null;
         var headless = false;
         var autoPlay = false;
         var autoPlayFails = false;
@@ -170,6 +191,7 @@ public sealed record DesktopOptions
             {
                 if (inlineValue is not null) throw new OptionsException($"{arg} takes no value");
                 if (arg == "--help") return new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" };
+                if (arg == "--version") return new DesktopOptions { ShowVersion = true, DataFolder = "", ContentFolder = "" };
                 if (arg == "--autoplay")
                 {
                     autoPlay = true;
@@ -190,8 +212,10 @@ public sealed record DesktopOptions
                 case "--screenshot": screenshot = ScreenshotFile(value); break;
                 case "--frames": frames = Count(arg, value); break;
                 case "--bench-frames": benchFrames = Count(arg, value); break;
+                case "--bench-draws": benchLevel = Count(arg, value); break;
                 case "--data-dir": dataFolder = Folder(arg, value); break;
                 case "--content": contentFolder = Folder(arg, value); break;
+                case "--export-sounds": soundFolder = Folder(arg, value); break;
                 case "--width": width = WindowSide(arg, value); break;
                 case "--height": height = WindowSide(arg, value); break;
                 case "--screenshot-when": when = Moment(value); break;
@@ -200,10 +224,14 @@ public sealed record DesktopOptions
 
         if (when is not null && screenshot is null) throw new OptionsException("--screenshot-when goes with --screenshot");
         if (headless && screenshot is not null) throw new OptionsException("--screenshot needs a window and cannot go with --headless");
-        if (benchFrames is not null && (headless || screenshot is not null || frames is not null))
-            throw new OptionsException("--bench-frames goes alone; leave out --headless, --screenshot and --frames");
+        if ((benchFrames ?? benchLevel) is not null && (headless || screenshot is not null || frames is not null))
+            throw new OptionsException($"{(benchFrames is null ? "--bench-draws" : "--bench-frames")} goes alone; leave out --headless, --screenshot and --frames");
 
-        var mode = benchFrames is not null ? RunMode.Bench
+        if (soundFolder is not null && (headless || screenshot is not null || frames is not null || benchFrames is not null || benchLevel is not null || autoPlay))
+            throw new OptionsException("--export-sounds goes alone; it plays nothing");
+
+        var mode = soundFolder is not null ? RunMode.ExportSounds
+            : (benchFrames ?? benchLevel) is not null ? RunMode.Bench
             : screenshot is not null ? RunMode.Screenshot
             : headless ? RunMode.Headless
             : RunMode.Play;
@@ -216,19 +244,21 @@ public sealed record DesktopOptions
             ContentFolderGiven = contentFolder is not null,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             Frames = frames ?? (mode == RunMode.Screenshot ? (when is null ? DefaultScreenshotFrames : DefaultMomentFrames) : null),
-            BenchFrames = benchFrames ?? 0,
+            BenchFrames = benchFrames ?? (benchLevel is null ? 0 : DefaultDrawBenchFrames),
+            BenchLevel = benchLevel,
             Width = width ?? DefaultWidth,
             Height = height ?? DefaultHeight,
             AutoPlay = autoPlay,
             AutoPlayFails = autoPlayFails,
             ScreenshotWhen = when,
+            SoundFolder = soundFolder is null ? null : Path.GetFullPath(soundFolder),
         };
     }
 
     private static ScreenshotMoment Moment(string value) =>
         Enum.TryParse<ScreenshotMoment>(value, ignoreCase: true, out var m) && Enum.IsDefined(m) && !int.TryParse(value, out _)
             ? m
-            : throw new OptionsException($"--screenshot-when expects swap, complete or fail, not '{value}'");
+            : throw new OptionsException($"--screenshot-when expects swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox or mysterybox, not '{value}'");
 
     private static int Count(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Desktop.Art;
 using Solemate.Desktop.Audio;
@@ -28,7 +29,7 @@ public sealed class GameSession : IGameSession
     readonly KeyShortcuts shortcuts = new();
     readonly IAudioOutput audio;
     readonly RaylibAudioOutput? raylibAudio;
-    readonly LitShader? shader;
+    LitShader? shader;
     readonly MeshLibrary? meshes;
     readonly FontLibrary? fonts;
     readonly SpriteLibrary? sprites;
@@ -37,6 +38,7 @@ public sealed class GameSession : IGameSession
     readonly bool autoPlayFails;
     // Steps in a row at which each moment of play has held, for screenshots of them.
     readonly int[] momentSteps = new int[Enum.GetValues<ScreenshotMoment>().Length];
+    readonly List<Solemate.Board.MatchManager> trays = new();
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
@@ -54,6 +56,8 @@ public sealed class GameSession : IGameSession
         fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
         consoleLog = new StreamDebugLog(Console.Error, null);
         log = new TeeDebugLog(fileLog, consoleLog);
+        // Every run's log starts by saying which build wrote it.
+        log.Log($"{GameVersion.NameAndVersion} starting");
 
         if (context.HasAudio)
         {
@@ -77,21 +81,34 @@ public sealed class GameSession : IGameSession
 
         if (context.HasWindow)
         {
-            shader = LitShader.Load();
-            // The art's shader paints the box icons at start-up; the scene draws with its own cheaper variant.
             meshes = new MeshLibrary();
             fonts = new FontLibrary(log);
-            var iconModels = ShoeModels.Build();
-            sprites = new SpriteLibrary(iconModels, shader, fonts);
-            ShoeModels.Unload(iconModels);
+            // The art's shader paints the box icons, only when the data folder has none kept from an earlier start;
+            // the scene draws with its own cheaper variant.
+            IReadOnlyList<ShoeModel>? iconModels = null;
+            sprites = new SpriteLibrary(() => iconModels = ShoeModels.Build(), () => shader = LitShader.Load(), fonts,
+                new ArtCache(options.DataFolder, fonts.BoldFile, log));
+            if (iconModels != null) ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
         }
 
         var factory = new GameSceneFactory(content, () => services);
         host = new SceneHost(factory.Build);
         host.Load(0);
+        if (options.BenchLevel is { } level) PlayFromSave(level);
         autoPlay = options.AutoPlay;
         autoPlayFails = options.AutoPlayFails;
+    }
+
+    /// <summary>Reloads into <paramref name="level"/> with its tutorials done, as a returning player would see it.</summary>
+    void PlayFromSave(int level)
+    {
+        var registry = Solemate.Shell.GameRegistry.RegistryInstance;
+        var data = registry.gameDataBase.gameData;
+        data.currentLevel = level;
+        data.isIntroTutorialComplete = data.isLockShelfTutorialComplete = data.isLockBoxTutorialComplete = true;
+        // The old scene saves the record as it goes; the new one starts from it.
+        registry.levelManager.RestartLevel();
     }
 
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
@@ -145,11 +162,41 @@ public sealed class GameSession : IGameSession
         var scene = host.Current;
         var registry = Solemate.Shell.GameRegistry.RegistryInstance;
         bool swapping = false;
-        foreach (var tray in scene.FindComponents<Solemate.Board.MatchManager>()) swapping |= tray.isMatching;
+        trays.Clear();
+        scene.FindComponents(trays);
+        foreach (var tray in trays) swapping |= tray.isMatching;
         Count(ScreenshotMoment.Swap, swapping);
         Count(ScreenshotMoment.Complete, PanelIn(registry, "complete"));
         Count(ScreenshotMoment.Fail, PanelIn(registry, "fail"));
+        CountShelfMoments(scene, registry);
     }
+
+    string? firstTutorialText;
+
+    void CountShelfMoments(Scene scene, Solemate.Shell.GameRegistry? registry)
+    {
+        var label = registry?.tutorialManager?.introductionTutorial.text;
+        string? text = label.Alive() && label!.SceneObject.ActiveInHierarchy && label.Text.Length > 0 ? label.Text : null;
+        if (text != null) firstTutorialText ??= text;
+        Count(ScreenshotMoment.Tutorial, text != null && text == firstTutorialText);
+        Count(ScreenshotMoment.TutorialNext, text != null && text != firstTutorialText);
+        bool collecting = false, cutting = false;
+        foreach (var cutter in scene.FindComponents<Solemate.Shelves.BoxCutter>()) collecting |= cutter.SceneObject.Parent == null;
+        foreach (var box in scene.FindComponents<Solemate.Shelves.LockedItemBox>())
+            if (box.cutter.Alive()) cutting |= box.box.ActiveSelf && box.cutter.LocalScale.X > 0.5f;
+        // An opened mystery box leaves the scene at once; its entry turning into a pair marks the moment.
+        int mysteries = 0;
+        foreach (var shelf in scene.FindComponents<Solemate.Shelves.ItemShelf>())
+            foreach (var entry in shelf.spawnableShelfItems) mysteries += entry.spawnType == Solemate.Shelves.SpawnType.MystryBox ? 1 : 0;
+        if (mysteries < mysteryEntries) sinceMystery = 0;
+        mysteryEntries = mysteries;
+        sinceMystery++;
+        Count(ScreenshotMoment.Cutter, collecting);
+        Count(ScreenshotMoment.SealedBox, cutting);
+        Count(ScreenshotMoment.MysteryBox, sinceMystery < 30);
+    }
+
+    int mysteryEntries, sinceMystery = int.MaxValue / 2;
 
     void Count(ScreenshotMoment moment, bool holds) => momentSteps[(int)moment] = holds ? momentSteps[(int)moment] + 1 : 0;
 
@@ -158,7 +205,14 @@ public sealed class GameSession : IGameSession
 
     /// <summary>Shoes a few frames into their flight, or a panel that has finished sliding in.</summary>
     public bool HasReached(ScreenshotMoment moment) =>
-        momentSteps[(int)moment] >= (moment == ScreenshotMoment.Swap ? 2 : 45);
+        momentSteps[(int)moment] >= moment switch
+        {
+            ScreenshotMoment.Swap => 2,
+            ScreenshotMoment.MysteryBox => 6,
+            ScreenshotMoment.Cutter => 8,
+            ScreenshotMoment.SealedBox or ScreenshotMoment.Tutorial or ScreenshotMoment.TutorialNext => 20,
+            _ => 45,
+        };
 
     /// <summary>Takes this frame's press and keys for the next step.</summary>
     void CatchInput()
@@ -196,6 +250,21 @@ public sealed class GameSession : IGameSession
     }
 
     public void FocusChanged(bool hasFocus) => host.SetFocus(hasFocus);
+
+    public void SaveProgress()
+    {
+        try
+        {
+            // A torn-down scene saved as it went; a live one may be anywhere in a frame, but its record is plain data.
+            if (shutDown || !host.Current.IsLive) return;
+            var scene = host.Current;
+            foreach (var data in scene.FindComponents<Solemate.Shell.GameDataBase>(includeInactive: true)) data.SaveGameData();
+        }
+        catch (Exception e)
+        {
+            log.Error("Could not save the progress before closing: " + e.Message);
+        }
+    }
 
     public void Shutdown()
     {

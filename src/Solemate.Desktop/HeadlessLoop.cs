@@ -7,9 +7,13 @@ public static class HeadlessLoop
 {
     /// <summary>
     /// With <paramref name="frames"/>, runs that many steps of 1/60 s as fast as it can; without,
-    /// steps in real time until <paramref name="stop"/> fires. Either way ends with Shutdown, so the game saves.
+    /// steps in real time until <paramref name="stop"/> fires. Either way ends with Shutdown, so the game saves;
+    /// an error saves first and then goes on.
     /// </summary>
-    public static void Run(IGameSession session, int? frames, CancellationToken stop)
+    public static void Run(IGameSession session, int? frames, CancellationToken stop) =>
+        ErrorExit.Run(session, () => Steps(session, frames, stop));
+
+    static void Steps(IGameSession session, int? frames, CancellationToken stop)
     {
         var clock = new FixedStepClock();
         var dt = (float)clock.Step;
@@ -32,7 +36,5 @@ public static class HeadlessLoop
                 stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(clock.Step - clock.Owed));
             }
         }
-
-        session.Shutdown();
     }
 }

@@ -28,6 +28,12 @@ public interface IGameSession
 
     /// <summary>The program is closing: save, then free what the session loaded. Called once, while the window is still open.</summary>
     void Shutdown();
+
+    /// <summary>
+    /// Writes the player's progress to storage now, while the game's state can still be read. An error exit calls it
+    /// before <see cref="Shutdown"/>, whose teardown may not get that far. Never throws.
+    /// </summary>
+    void SaveProgress();
 }
 
 /// <summary>What the host knows when it creates the session.</summary>

@@ -17,6 +17,13 @@ public static class Program
             return ExitOk;
         }
 
+        // The yardstick for start-up time and memory: a bare window that draws one frame.
+        if (args.Length == 1 && args[0] == "--bare-window")
+        {
+            BareWindow.Run();
+            return ExitOk;
+        }
+
         DesktopOptions options;
         try
         {
@@ -35,6 +42,12 @@ public static class Program
             Console.Out.Write(DesktopOptions.HelpText);
             return ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(GameVersion.NameAndVersion);
+            return ExitOk;
+        }
+        if (options.Mode == RunMode.ExportSounds) return ExportSounds(options.SoundFolder!);
 
         if (DesktopOptions.CreateDataFolder(options.DataFolder) is string why)
         {
@@ -54,10 +67,26 @@ public static class Program
             return ExitError;
         }
 
+        if (options.BenchLevel is { } level && level >= content.Levels.Count)
+        {
+            Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {content.Levels.Count - 1}, not {level}; try --help");
+            return ExitUsage;
+        }
+
+        // The draw bench picks its level by saving it: the player's own record stays out of it.
+        string? scratch = null;
+        var finished = false;
+        if (options.BenchLevel is not null)
+        {
+            scratch = Directory.CreateTempSubdirectory("solemate-bench-").FullName;
+            options = options with { DataFolder = scratch };
+        }
+
         using var stop = new StopRequest();
         try
         {
             new DesktopHost(options, context => new GameSession(context, content)).Run(stop.Token);
+            finished = true;
             return ExitOk;
         }
         catch (StartupException e)
@@ -68,6 +97,26 @@ public static class Program
         catch (Exception e)
         {
             CrashReport.Write(e, options.LogFile, Console.Error);
+            return ExitError;
+        }
+        finally
+        {
+            // After an error the log stays for the reader.
+            if (scratch is not null && finished) Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            var rows = Audio.SoundExport.Write(GameSession.Sounds(), folder);
+            Console.Out.Write(Audio.SoundExport.Table(rows));
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"solemate: cannot write the sounds to {folder}: {e.Message}");
             return ExitError;
         }
     }

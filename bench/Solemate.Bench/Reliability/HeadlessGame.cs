@@ -4,6 +4,7 @@ using Solemate.Hud;
 using Solemate.Platform;
 using Solemate.Shelves;
 using Solemate.Shell;
+using Solemate.Solving;
 
 namespace Solemate.Bench.Reliability;
 

@@ -17,8 +17,10 @@ public static class MeshFactory
 
     /// <summary>A box of <paramref name="size"/> centred on the origin whose edges and corners are rounded
     /// with <paramref name="radius"/> (clamped to half the smallest side). A small radius with one or two
-    /// segments gives a bevelled box.</summary>
-    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 4, Color? color = null)
+    /// segments gives a bevelled box. The flat middle of a face is split along the axes in
+    /// <paramref name="splitAxes"/> (bit 0 x, 1 y, 2 z) so shading baked along them stays smooth; a flat face lit per
+    /// fragment needs no split of its own.</summary>
+    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 4, Color? color = null, int splitAxes = 0b111)
     {
         var half = size / 2;
         float r = Math.Clamp(radius, 1e-4f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
@@ -27,9 +29,9 @@ public static class MeshFactory
         var col = color ?? Color.White;
         float[][] samples =
         {
-            AxisSamples(half.X, r, segments),
-            AxisSamples(half.Y, r, segments),
-            AxisSamples(half.Z, r, segments),
+            AxisSamples(half.X, r, segments, (splitAxes & 1) != 0),
+            AxisSamples(half.Y, r, segments, (splitAxes & 2) != 0),
+            AxisSamples(half.Z, r, segments, (splitAxes & 4) != 0),
         };
         for (int axis = 0; axis < 3; axis++)
         {
@@ -69,7 +71,7 @@ public static class MeshFactory
         return mesh;
     }
 
-    private static float[] AxisSamples(float h, float r, int segments)
+    private static float[] AxisSamples(float h, float r, int segments, bool split = true)
     {
         var list = new List<float>();
         float inner = h - r;
@@ -81,7 +83,7 @@ public static class MeshFactory
         }
         if (inner > 1e-6f)
         {
-            int flat = Math.Clamp((int)MathF.Ceiling(2 * inner / MathF.Max(r, 1e-3f)), 1, 6);
+            int flat = split ? Math.Clamp((int)MathF.Ceiling(2 * inner / MathF.Max(r, 1e-3f)), 1, 6) : 1;
             for (int j = 1; j <= flat; j++) list.Add(-inner + 2 * inner * j / flat);
         }
         for (int j = 1; j <= segments; j++)

@@ -107,10 +107,10 @@ public static class SceneMeshes
         float innerH = height - 2 * wall - stageH;
         // Sides.
         foreach (var sx in new[] { -1f, 1f })
-            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 3), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
-        // Top and bottom.
-        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3), Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0));
-        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3), Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0));
+            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
+        // Top and bottom. The body's shading runs along z only, so only z needs splits.
+        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0));
+        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0));
         // A soft front frame lip, a touch proud of the box.
         float lip = wall * 0.35f;
         var lipPath = MeshFactory.RoundedRect(width - wall, height - wall, wall * 1.2f, 6)
@@ -118,14 +118,14 @@ public static class SceneMeshes
         body.Append(MeshFactory.Tube(lipPath, true, wall * 1.05f, lip * 2, Vector3.UnitZ, 10, false));
         body.Shade((p, n, c) => Scale(c, 0.9f + 0.1f * SmoothStep(-depth / 2, 0, -p.Z)));
 
-        var back = MeshFactory.RoundedBox(new Vector3(width - 2 * wall + 0.01f, height - 2 * wall + 0.01f, wall * 0.6f), wall * 0.25f, 2)
+        var back = MeshFactory.RoundedBox(new Vector3(width - 2 * wall + 0.01f, height - 2 * wall + 0.01f, wall * 0.6f), wall * 0.25f, 2, splitAxes: 0b010)
             .Transform(Matrix4x4.CreateTranslation(0, baseY + height / 2, depth / 2 - wall * 0.3f));
         // Darker toward the bottom corners: a cheap ambient occlusion.
         back.Shade((p, n, c) => Scale(c, 0.82f + 0.18f * SmoothStep(baseY + wall, baseY + height * 0.7f, p.Y)));
 
         float stageW = width - 2 * wall - 0.012f;
         float stageD = depth - wall * 0.6f - 0.01f;
-        var stage = MeshFactory.RoundedBox(new Vector3(stageW, stageH + 0.01f, stageD), MathF.Min(stageH * 0.6f, 0.02f), 4)
+        var stage = MeshFactory.RoundedBox(new Vector3(stageW, stageH + 0.01f, stageD), MathF.Min(stageH * 0.6f, 0.02f), 4, splitAxes: 0b100)
             .Transform(Matrix4x4.CreateTranslation(0, -(stageH + 0.01f) / 2, -0.005f - wall * 0.3f + 0.005f));
         stage.Shade((p, n, c) => Scale(c, 0.86f + 0.14f * (1 - SmoothStep(stageD * 0.2f, stageD / 2, p.Z))));
         return new ShelfCubbyData
@@ -299,10 +299,10 @@ public static class SceneMeshes
 
     /// <summary>A soft contact shadow: a flat disc on y = 0.001 with vertex alpha fading out; draw it black
     /// with alpha blending, depth writes off, before the object.</summary>
-    public static MeshData ContactShadow(float radiusX = 0.16f, float radiusZ = 0.18f, float opacity = 0.3f)
+    public static MeshData ContactShadow(float radiusX = 0.16f, float radiusZ = 0.18f, float opacity = 0.3f, int seg = 32)
     {
         var m = new MeshData();
-        const int seg = 32, rings = 6;
+        const int rings = 6;
         int c = m.AddVertex(new Vector3(0, 0.001f, 0), Vector3.UnitY, new Color((byte)0, (byte)0, (byte)0, ToByte(opacity * 255)));
         for (int r = 1; r <= rings; r++)
         {

@@ -1,3 +1,5 @@
+using Solemate.Desktop.Audio;
+
 namespace Solemate.Desktop.Art;
 
 /// <summary>
@@ -15,16 +17,23 @@ public static class SoundSynth
         "selectPair", "onMatch", "onBoxPair", "onAssignSlot", "success", "woosh", "onMoveItemPair",
     };
 
-    /// <summary>Every effect, by name. Each starts and ends at (near) zero and peaks below full scale.</summary>
+    /// <summary>Loudness every effect is brought to (see <see cref="ClipMeasure.Loudness"/>), so none startles.</summary>
+    public const double EffectLoudness = -17;
+    /// <summary>The music's loudness: well under the effects, which must read over it.</summary>
+    public const double MusicLoudness = -24;
+    /// <summary>No clip peaks above this fraction of full scale (-1 dBFS), whatever its loudness asks.</summary>
+    public const float PeakLimit = 0.89f;
+
+    /// <summary>Every effect, by name. Each fades in and out, has no DC offset and peaks below full scale.</summary>
     public static IReadOnlyDictionary<string, short[]> BuildEffects() => new Dictionary<string, short[]>
     {
-        ["selectPair"] = ToPcmOneShot(Click(), 0.42f),
-        ["onMatch"] = ToPcmOneShot(Chime(), 0.55f),
-        ["onBoxPair"] = ToPcmOneShot(Thump(), 0.7f),
-        ["onAssignSlot"] = ToPcmOneShot(Tick(), 0.38f),
-        ["success"] = ToPcmOneShot(Arpeggio(), 0.6f),
-        ["woosh"] = ToPcmOneShot(Woosh(), 0.45f),
-        ["onMoveItemPair"] = ToPcmOneShot(Pop(), 0.5f),
+        ["selectPair"] = ToPcmOneShot(Click()),
+        ["onMatch"] = ToPcmOneShot(Chime()),
+        ["onBoxPair"] = ToPcmOneShot(Thump()),
+        ["onAssignSlot"] = ToPcmOneShot(Tick()),
+        ["success"] = ToPcmOneShot(Arpeggio()),
+        ["woosh"] = ToPcmOneShot(Woosh()),
+        ["onMoveItemPair"] = ToPcmOneShot(Pop()),
     };
 
     // ----------------------------------------------------------------------------------------------
@@ -88,11 +97,12 @@ public static class SoundSynth
     /// <summary>Tick: a very short bright ping.</summary>
     internal static float[] Tick()
     {
-        var buf = new float[Samples(0.05f)];
+        // Rings a little: a shorter ping would need to peak past full scale to be heard as loud as the rest.
+        var buf = new float[Samples(0.06f)];
         for (int i = 0; i < buf.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float env = MathF.Exp(-t / 0.006f) * Attack(t, 0.0008f);
+            float env = MathF.Exp(-t / 0.009f) * Attack(t, 0.0008f);
             buf[i] = env * (MathF.Sin(2 * MathF.PI * 2300 * t) + 0.35f * MathF.Sin(2 * MathF.PI * 4650 * t));
         }
         return buf;
@@ -189,7 +199,7 @@ public static class SoundSynth
             76, 0, 79, 0, 81, 0, 79, 76,   74, 0, 0, 0, 72, 0, 74, 0,
             72, 0, 76, 0, 79, 0, 76, 0,    81, 0, 0, 79, 76, 0, 0, 0,
             77, 0, 76, 0, 74, 0, 72, 0,    74, 0, 76, 0, 79, 0, 0, 0,
-            76, 0, 79, 0, 84, 0, 83, 79,   81, 0, 79, 0, 74, 0, 0, 0,
+            76, 0, 79, 0, 84, 0, 83, 79,   81, 0, 79, 0, 74, 0, 0, 79,
         };
         for (int k = 0; k < melody.Length; k++)
             if (melody[k] > 0) Pluck(buf, k * beat / 2, Note(melody[k]), 0.2f);
@@ -197,7 +207,10 @@ public static class SoundSynth
         var noise = new Noise(51);
         for (int k = 0; k < MusicBars * 8; k++)
             if (k % 2 == 1) Shaker(buf, k * beat / 2, 0.028f, noise);
-        return ToPcm(buf, 0.3f);
+        // A constant offset is as seamless as the loop itself, so the plain mean comes off.
+        float mean = buf.Average();
+        for (int i = 0; i < buf.Length; i++) buf[i] -= mean;
+        return ToPcm(buf, MusicLoudness, loop: true);
     }
 
     // ----------------------------------------------------------------------------------------------
@@ -286,36 +299,66 @@ public static class SoundSynth
 
     private static float Attack(float t, float time) => t >= time ? 1 : t / time;
 
-    /// <summary>Scales to the given peak (fraction of full scale), fades the last few milliseconds
-    /// of one-shot sounds to silence, and converts to 16-bit.</summary>
-    private static short[] ToPcm(float[] buf, float peak)
+    /// <summary>Scales to the given loudness (held under <see cref="PeakLimit"/>) and converts to 16-bit.</summary>
+    private static short[] ToPcm(float[] buf, double loudness, bool loop)
     {
         float max = 1e-9f;
         foreach (var v in buf) max = MathF.Max(max, MathF.Abs(v));
-        float scale = peak / max;
+        // Measured once at a known peak, then moved to the loudness asked for.
+        const float probePeak = 0.5f;
+        double probe = ClipMeasure.Loudness(Quantize(buf, probePeak / max), SampleRate, loop);
+        float peak = MathF.Min(PeakLimit, probePeak * (float)Math.Pow(10, (loudness - probe) / 20));
+        return Quantize(buf, peak / max);
+    }
+
+    private static short[] Quantize(float[] buf, float scale)
+    {
         var pcm = new short[buf.Length];
         for (int i = 0; i < buf.Length; i++)
             pcm[i] = (short)Math.Clamp((int)MathF.Round(buf[i] * scale * 32767), -32767, 32767);
         return pcm;
     }
 
-    /// <summary>One-shot effects end with a short fade so they never click.</summary>
-    private static short[] ToPcmOneShot(float[] buf, float peak) => ToPcm(FadeOut(buf, MathF.Max(0.006f, 0.12f * buf.Length / SampleRate)), peak);
-
-    private static float[] FadeOut(float[] buf, float seconds)
+    /// <summary>One-shot effects fade in and out so they never click, and lose any DC offset, which would
+    /// thump when they start and stop.</summary>
+    private static short[] ToPcmOneShot(float[] buf)
     {
-        int n = Math.Min(buf.Length, Samples(seconds));
-        for (int i = 0; i < n; i++) { float f = i / (float)n; buf[buf.Length - 1 - i] *= f * f * (3 - 2 * f); }
-        return buf;
+        Fade(buf, FadeInSeconds, fromEnd: false);
+        Fade(buf, MathF.Max(0.006f, 0.12f * buf.Length / SampleRate), fromEnd: true);
+        RemoveOffset(buf);
+        return ToPcm(buf, EffectLoudness, loop: false);
     }
 
-    /// <summary>Root-mean-square level of samples as a fraction of full scale.</summary>
-    public static double Rms(short[] samples)
+    /// <summary>Long enough that no onset clicks, short enough that a tap still sounds crisp.</summary>
+    private const float FadeInSeconds = 0.002f;
+
+    private static void Fade(float[] buf, float seconds, bool fromEnd)
     {
-        if (samples.Length == 0) return 0;
-        double acc = 0;
-        foreach (var s in samples) acc += (double)s * s;
-        return Math.Sqrt(acc / samples.Length) / 32768.0;
+        int n = Math.Min(buf.Length, Samples(seconds));
+        for (int i = 0; i < n; i++)
+        {
+            float f = i / (float)n;
+            buf[fromEnd ? buf.Length - 1 - i : i] *= f * f * (3 - 2 * f);
+        }
+    }
+
+    /// <summary>Takes the mean off in the shape of a slow hump that is zero at both ends, so the faded ends stay silent.</summary>
+    private static void RemoveOffset(float[] buf)
+    {
+        double sum = 0, humpSum = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            sum += buf[i];
+            humpSum += Hump(i, buf.Length);
+        }
+        double c = sum / humpSum;
+        for (int i = 0; i < buf.Length; i++) buf[i] -= (float)(c * Hump(i, buf.Length));
+    }
+
+    private static double Hump(int i, int length)
+    {
+        double s = Math.Sin(Math.PI * i / (length - 1));
+        return s * s;
     }
 
     /// <summary>Encodes samples as a RIFF/WAVE file (PCM 16-bit mono).</summary>

@@ -7,18 +7,27 @@ namespace Solemate.Desktop.Audio;
 
 /// <summary>
 /// Plays the synthesized sounds through Raylib. Each effect is loaded once with a few aliases, so the same
-/// effect can overlap itself; a looping source streams its clip as music. Mute is read from the source every
-/// frame, so a toggle takes effect at once. Needs an open audio device; without one use
+/// effect can overlap itself; a looping source streams its clip as music. Mute and volume are read from the
+/// source every frame, for the music and for effects still playing, so a toggle takes effect at once. Needs an open audio device; without one use
 /// <see cref="SilentAudioOutput"/>.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     public const int DefaultVoicesPerEffect = 4;
 
-    sealed class Voices(Sound[] sounds)
+    /// <summary>The loaded sounds by voice number; an alias shares its samples with the sound loaded before it.</summary>
+    sealed class Device : EffectVoices.IDevice
     {
-        public readonly Sound[] Sounds = sounds;
-        public int Next;
+        public readonly List<(Sound Sound, bool Alias)> Sounds = new();
+        public bool IsPlaying(int voice) => Raylib.IsSoundPlaying(Sounds[voice].Sound);
+
+        public void Play(int voice, float volume)
+        {
+            Raylib.SetSoundVolume(Sounds[voice].Sound, volume);
+            Raylib.PlaySound(Sounds[voice].Sound);
+        }
+
+        public void SetVolume(int voice, float volume) => Raylib.SetSoundVolume(Sounds[voice].Sound, volume);
     }
 
     sealed class Loop(Music music, IntPtr data)
@@ -28,7 +37,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public AudioSource? Source;
     }
 
-    readonly Dictionary<string, Voices> effects = new(StringComparer.Ordinal);
+    readonly Device device = new();
+    readonly EffectVoices effects;
     readonly Dictionary<string, Loop> loops = new(StringComparer.Ordinal);
     readonly HashSet<string> unknown = new(StringComparer.Ordinal);
     readonly IDebugLog log;
@@ -39,6 +49,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         int voicesPerEffect = DefaultVoicesPerEffect)
     {
         this.log = log;
+        this.effects = new EffectVoices(device);
         foreach (var (id, samples) in effects)
         {
             var sound = LoadSound(samples, sampleRate);
@@ -47,10 +58,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 log.Error($"the sound '{id}' could not be loaded");
                 continue;
             }
-            var voices = new Sound[Math.Max(1, voicesPerEffect)];
-            voices[0] = sound;
-            for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-            this.effects[id] = new Voices(voices);
+            int count = Math.Max(1, voicesPerEffect);
+            this.effects.Add(id, count);
+            device.Sounds.Add((sound, false));
+            for (int i = 1; i < count; i++) device.Sounds.Add((Raylib.LoadSoundAlias(sound), true));
         }
         foreach (var (id, samples) in loops)
         {
@@ -89,24 +100,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip)
     {
-        // A muted source plays silently; skipping the sound is the same to the ear.
-        if (source.Mute) return;
-        if (!effects.TryGetValue(clip.Id, out var voices))
-        {
-            Unknown(clip.Id);
-            return;
-        }
-        // Take a voice that is free, else the one started longest ago.
-        var sounds = voices.Sounds;
-        int pick = voices.Next;
-        for (int i = 0; i < sounds.Length; i++)
-        {
-            int k = (voices.Next + i) % sounds.Length;
-            if (!Raylib.IsSoundPlaying(sounds[k])) { pick = k; break; }
-        }
-        voices.Next = (pick + 1) % sounds.Length;
-        Raylib.SetSoundVolume(sounds[pick], Math.Clamp(source.Volume, 0f, 1f));
-        Raylib.PlaySound(sounds[pick]);
+        if (!effects.Play(source, clip.Id)) Unknown(clip.Id);
     }
 
     public void Play(AudioSource source)
@@ -137,6 +131,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Once per frame: keeps the music streams fed and follows their sources' mute and volume.</summary>
     public void Update()
     {
+        effects.Update();
         foreach (var loop in loops.Values)
         {
             var source = loop.Source;
@@ -159,12 +154,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var voices in effects.Values)
+        // Aliases go before the sound whose samples they share.
+        for (int i = device.Sounds.Count - 1; i >= 0; i--)
         {
-            for (int i = 1; i < voices.Sounds.Length; i++) Raylib.UnloadSoundAlias(voices.Sounds[i]);
-            Raylib.UnloadSound(voices.Sounds[0]);
+            var (sound, alias) = device.Sounds[i];
+            if (alias) Raylib.UnloadSoundAlias(sound);
+            else Raylib.UnloadSound(sound);
         }
-        effects.Clear();
+        device.Sounds.Clear();
         foreach (var loop in loops.Values)
         {
             Raylib.UnloadMusicStream(loop.Music);

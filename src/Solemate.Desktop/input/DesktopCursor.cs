@@ -56,6 +56,6 @@ public sealed class DesktopCursor : ICursor
         // The hot spot is in the image's pixels; our own ring marks its centre.
         var spot = sprite != null && sprites.TryGet(sprite.Name, out _) ? hotSpot * scale : new Vector2(texture.Width, texture.Height) * scale / 2f;
         var dest = new Rectangle(pointer.X - spot.X, pointer.Y - spot.Y, texture.Width * scale, texture.Height * scale);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rendering.Draws.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Raylib_cs.Color.White);
     }
 }

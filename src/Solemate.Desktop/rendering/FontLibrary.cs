@@ -36,6 +36,8 @@ public sealed class FontLibrary : IDisposable
     }
 
     public bool HasTrueType => boldFile is not null;
+    /// <summary>The bold font's file, which the pictures painted with text depend on; null for the built-in font.</summary>
+    public string? BoldFile => boldFile;
 
     /// <summary>The font to draw <paramref name="pixelSize"/> text with.</summary>
     public Font Get(float pixelSize, bool isBold = true)
@@ -71,11 +73,8 @@ public sealed class FontLibrary : IDisposable
         fixed (byte* p = utf8Z) return Raylib.MeasureTextEx(font, (sbyte*)p, pixelSize, SpacingFor(pixelSize));
     }
 
-    public unsafe void Draw(ReadOnlySpan<byte> utf8Z, Vector2 position, float pixelSize, Raylib_cs.Color color, bool isBold = true)
-    {
-        var font = Get(pixelSize, isBold);
-        fixed (byte* p = utf8Z) Raylib.DrawTextEx(font, (sbyte*)p, position, pixelSize, SpacingFor(pixelSize), color);
-    }
+    public void Draw(ReadOnlySpan<byte> utf8Z, Vector2 position, float pixelSize, Raylib_cs.Color color, bool isBold = true) =>
+        Draws.Text(Get(pixelSize, isBold), utf8Z, position, pixelSize, SpacingFor(pixelSize), color);
 
     /// <summary>A zero-terminated UTF-8 copy of a string, as Raylib's text calls take it.</summary>
     public static byte[] ToUtf8Z(string text)

@@ -50,7 +50,20 @@ public sealed class MeshEntry(IReadOnlyList<ShoePart> parts, Matrix4x4 local, bo
     /// <summary>Half-sizes of the shadow ellipse along x and z; zero draws none.</summary>
     public Vector2 ShadowRadii { get; } = shadowRadii;
     public bool HasShadow => ShadowRadii.X > 0f;
+    /// <summary>Coarser versions of <see cref="Parts"/>, each with the grid cell it was simplified to, finest first.</summary>
+    public IReadOnlyList<MeshLod> Lods { get; init; } = [];
+
+    /// <summary>The coarsest parts whose grid cell still looks no bigger than <paramref name="maxCellPixels"/> at <paramref name="pixelsPerUnit"/>.</summary>
+    public IReadOnlyList<ShoePart> PartsFor(float pixelsPerUnit, float maxCellPixels)
+    {
+        var parts = Parts;
+        for (int i = 0; i < Lods.Count && Lods[i].Cell * pixelsPerUnit <= maxCellPixels; i++) parts = Lods[i].Parts;
+        return parts;
+    }
 }
+
+/// <summary>A simplified version of a mesh's parts and the grid cell, in the mesh's units, it was simplified to.</summary>
+public sealed record MeshLod(float Cell, IReadOnlyList<ShoePart> Parts);
 
 /// <summary>
 /// The one table from mesh ids to the art's meshes. Frames the templates assume: a shoe stands on y = 0 with
@@ -63,8 +76,16 @@ public sealed class MeshLibrary : IDisposable
     public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
     public const float ShoeScale = 1.1f;
     public const float ShoeSplay = 0.14f;
-    /// <summary>Grid cell, in metres, the shoes are simplified to: finer than a pixel where they are seen.</summary>
+    /// <summary>Grid cell, in metres, the shoes are simplified to: 2.1 to 2.6 pixels where a 540 x 960 window shows them.</summary>
     public const float ShoeDetail = 0.007f;
+    /// <summary>Coarser cells for shoes seen smaller than that, as in a smaller window.</summary>
+    static readonly float[] ShoeLodCells = [0.0085f, 0.010f, 0.014f, 0.028f];
+    /// <summary>
+    /// A coarser level is drawn while its grid cell looks no bigger than the finest level's does on the back shelves
+    /// of a 540 x 960 window: smaller pictures get the same look for fewer triangles, and that window's picture stays
+    /// as it is (a coarser cell there loses a sneaker's toe stripe).
+    /// </summary>
+    public const float MaxCellPixels = 2.1f;
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
@@ -75,12 +96,25 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         var shoes = new List<ShoeModel>();
-        foreach (var data in ShoeModels.BuildData())
+        var shoeLods = new List<MeshLod[]>();
+        foreach (var data in Interlocked.Exchange(ref preparing, null)?.GetAwaiter().GetResult() ?? BuildShoes())
         {
             var parts = new List<ShoePart>();
-            for (int p = 0; p < data.Parts.Count; p++)
-                parts.Add(new ShoePart(MeshSimplifier.Cluster(data.Parts[p].Mesh, ShoeDetail).Upload(), data.Parts[p].Color));
+            foreach (var part in data.Levels[0]) parts.Add(new ShoePart(part.Mesh.Upload(), part.Color));
             shoes.Add(new ShoeModel(data.Name, parts));
+            var lods = new MeshLod[ShoeLodCells.Length];
+            for (int l = 0; l < lods.Length; l++)
+            {
+                var coarse = new List<ShoePart>();
+                foreach (var part in data.Levels[l + 1])
+                {
+                    var uploaded = part.Mesh.Upload();
+                    Track(uploaded);
+                    coarse.Add(new ShoePart(uploaded, part.Color));
+                }
+                lods[l] = new MeshLod(ShoeLodCells[l], coarse);
+            }
+            shoeLods.Add(lods);
         }
         models.AddRange(shoes);
         // The pair puts its unmirrored shoe on the right; drawn as a left foot turned toe-first to the camera and
@@ -89,7 +123,10 @@ public sealed class MeshLibrary : IDisposable
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var model = shoes[i % shoes.Count];
-            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.003f, 0f), new Vector2(0.105f, 0.2f));
+            entries[MeshIds.Shoe(i)] = new MeshEntry(model.Parts, shoeLocal, false, new Vector3(0f, 0.003f, 0f), new Vector2(0.105f, 0.2f))
+            {
+                Lods = shoeLods[i % shoes.Count],
+            };
         }
 
         var white = new Color(255, 255, 255, 255);
@@ -124,6 +161,40 @@ public sealed class MeshLibrary : IDisposable
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
         AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
         AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
+    }
+
+    /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
+    sealed record ShoeMeshes(string Name, List<PartData>[] Levels);
+
+    static Task<List<ShoeMeshes>>? preparing;
+
+    /// <summary>
+    /// Starts building the shoes' meshes on another thread, e.g. while the window opens; the next library made takes
+    /// them. Only the upload needs the window's GL context.
+    /// </summary>
+    public static void StartPreparing() => preparing ??= Task.Run(BuildShoes);
+
+    static List<ShoeMeshes> BuildShoes()
+    {
+        var result = new List<ShoeMeshes>();
+        foreach (var data in ShoeModels.BuildData())
+        {
+            var levels = new List<PartData>[ShoeLodCells.Length + 1];
+            for (int l = 0; l < levels.Length; l++)
+            {
+                float cell = l == 0 ? ShoeDetail : ShoeLodCells[l - 1];
+                levels[l] = new List<PartData>();
+                foreach (var part in data.Parts)
+                {
+                    var mesh = MeshSimplifier.Cluster(part.Mesh, cell);
+                    // A part too small to keep a triangle at a coarse cell is left out, as it would be unseen.
+                    if (l > 0 && mesh.Indices.Count == 0) continue;
+                    levels[l].Add(new PartData(mesh, part.Color));
+                }
+            }
+            result.Add(new ShoeMeshes(data.Name, levels));
+        }
+        return result;
     }
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);

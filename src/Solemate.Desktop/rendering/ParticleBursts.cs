@@ -136,20 +136,19 @@ public sealed class ParticleBursts
     public void Draw(Vector3 right, Vector3 up, uint dotTexture, uint starTexture)
     {
         if (count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        Draws.Flush();
+        Draws.DepthMask(false);
         DrawStyle(BurstStyle.Sparkle, starTexture, right, up);
         DrawStyle(BurstStyle.Unlock, starTexture, right, up);
         DrawStyle(BurstStyle.Puff, dotTexture, right, up);
         DrawStyle(BurstStyle.Confetti, Rlgl.GetTextureIdDefault(), right, up);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Draws.Flush();
+        Draws.DepthMask(true);
     }
 
     void DrawStyle(BurstStyle style, uint texture, Vector3 right, Vector3 up)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        Draws.BeginImmediate(DrawMode.Quads, texture);
         for (int i = 0; i < count; i++)
         {
             ref var p = ref pool[i];
@@ -162,20 +161,13 @@ public sealed class ParticleBursts
             var ax = (right * c + up * s) * size;
             var ay = (up * c - right * s) * size;
             if (style == BurstStyle.Confetti) ay *= 0.55f + 0.45f * MathF.Abs(MathF.Sin(p.Angle * 1.7f));
-            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, alpha);
-            Vertex(p.Position - ax - ay, 0, 1);
-            Vertex(p.Position + ax - ay, 1, 1);
-            Vertex(p.Position + ax + ay, 1, 0);
-            Vertex(p.Position - ax + ay, 0, 0);
+            var color = new RColor(p.Color.R, p.Color.G, p.Color.B, alpha);
+            Draws.Vertex(p.Position - ax - ay, new Vector2(0, 1), color);
+            Draws.Vertex(p.Position + ax - ay, new Vector2(1, 1), color);
+            Draws.Vertex(p.Position + ax + ay, new Vector2(1, 0), color);
+            Draws.Vertex(p.Position - ax + ay, new Vector2(0, 0), color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    static void Vertex(Vector3 v, float u, float w)
-    {
-        Rlgl.TexCoord2f(u, w);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        Draws.EndImmediate();
     }
 
     public void Clear() => count = 0;

@@ -9,7 +9,8 @@ public static class PromptBadge
 {
     public const int Width = 512, Height = 256;
 
-    public static unsafe Texture2D Render(FontLibrary fonts, string word, RColor fill, RColor accent)
+    /// <param name="keep">Given the finished picture before it becomes a texture, to keep it.</param>
+    public static unsafe Texture2D Render(FontLibrary fonts, string word, RColor fill, RColor accent, Action<Image>? keep = null)
     {
         var target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.BeginTextureMode(target);
@@ -47,6 +48,7 @@ public static class PromptBadge
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
         Raylib.UnloadRenderTexture(target);
+        keep?.Invoke(image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);

@@ -15,11 +15,16 @@ namespace Solemate.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    readonly struct MeshItem(MeshRenderer renderer, Matrix4x4 world)
+    struct MeshItem(MeshRenderer renderer, Matrix4x4 world, int order)
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly Matrix4x4 World = world;
+        public readonly int Order = order;
+        public float Depth;
     }
+
+    /// <summary>Nearest first, graph order among equals, so the picture is the one graph order would give.</summary>
+    static bool Before(in MeshItem a, in MeshItem b) => a.Depth != b.Depth ? a.Depth < b.Depth : a.Order < b.Order;
 
     readonly struct SpriteItem(SpriteRenderer renderer, Matrix4x4 world)
     {
@@ -53,8 +58,10 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Canvas> canvases = new();
     readonly Mesh quad, shadowDisc;
     RMaterial litMaterial, flatMaterial;
+    readonly Texture2D white;
     Scene? lastScene;
     double lastTime;
+    float pixelsPerUnitAtOne;
     long frame;
 
     public SceneRenderer(MeshLibrary meshes, SpriteLibrary sprites, FontLibrary fonts, IDebugLog log)
@@ -67,8 +74,10 @@ public sealed class SceneRenderer : IDisposable
         if (!this.shader.IsValid) log.Error("the scene shader did not compile; meshes draw unlit");
         litMaterial = this.shader.CreateMaterial();
         flatMaterial = Raylib.LoadMaterialDefault();
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         quad = BuildQuad().Upload();
-        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f).Upload();
+        // Sixteen sides: the outline is off by under a pixel where the shadow has all but faded.
+        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f, seg: 16).Upload();
     }
 
     /// <summary>A unit quad facing -z (the camera side), texture v running down.</summary>
@@ -121,11 +130,11 @@ public sealed class SceneRenderer : IDisposable
         if (camera != null && camera.IsActiveAndEnabled)
         {
             camera.Aspect = width / (float)height;
-            Raylib.ClearBackground(Colors.Opaque(camera.BackgroundColor));
+            Draws.Clear(Colors.Opaque(camera.BackgroundColor));
             Draw3D(camera, scene);
             DrawWorldTexts(camera, screen);
         }
-        else Raylib.ClearBackground(new RColor(240, 236, 230, 255));
+        else Draws.Clear(new RColor(240, 236, 230, 255));
 
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++) ui.Draw(canvases[i], screen, pointer, pointerHeld);
@@ -156,7 +165,7 @@ public sealed class SceneRenderer : IDisposable
                     canvases.Add(canvas);
                     return; // the canvas draws its own subtree, in 2D
                 case MeshRenderer mesh:
-                    meshItems.Add(new MeshItem(mesh, world));
+                    meshItems.Add(new MeshItem(mesh, world, meshItems.Count));
                     break;
                 case SpriteRenderer sprite:
                     spriteItems.Add(new SpriteItem(sprite, world));
@@ -211,19 +220,33 @@ public sealed class SceneRenderer : IDisposable
     void Draw3D(GameCamera camera, Scene scene)
     {
         var rayCamera = GameFrame.ToRaylib(camera);
-        PlayAreaView.BeginMode3D(rayCamera);
+        Draws.Begin3D(rayCamera);
 
+        // Opaque meshes near to far: software GL then skips shading what nearer ones already hide.
+        var eye = camera.SceneObject.Position;
+        pixelsPerUnitAtOne = scene.ScreenSize.Y / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var look = Vector3.Transform(Vector3.UnitZ, camera.SceneObject.Rotation);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(meshItems);
+        for (int i = 0; i < items.Length; i++) items[i].Depth = Vector3.Dot(items[i].World.Translation - eye, look);
+        // Insertion sort: free of allocation, and the graph's order changes little from frame to frame.
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(item, items[j]); j--) items[j + 1] = items[j];
+            items[j + 1] = item;
+        }
         for (int i = 0; i < meshItems.Count; i++) DrawMesh(meshItems[i]);
 
         // Soft shadows lie on what is already drawn; they must not hide each other.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Draws.Flush();
+        Draws.DepthMask(false);
+        Draws.BackfaceCulling(false);
         for (int i = 0; i < meshItems.Count; i++) DrawShadow(meshItems[i]);
         for (int i = 0; i < spriteItems.Count; i++) DrawSprite(spriteItems[i]);
         trails.Draw(rayCamera.Position, scene.Time, frame);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Draws.Flush();
+        Draws.DepthMask(true);
 
         var forward = Vector3.Normalize(rayCamera.Target - rayCamera.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, rayCamera.Up));
@@ -231,11 +254,11 @@ public sealed class SceneRenderer : IDisposable
         sprites.TryGet(SpriteNames.FxDot, out var dot);
         sprites.TryGet(SpriteNames.FxStar, out var star);
         particles.Draw(right, up, dot.Id, star.Id);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        Draws.BackfaceCulling(true);
+        Draws.End3D();
     }
 
-    unsafe void DrawMesh(in MeshItem item)
+    void DrawMesh(in MeshItem item)
     {
         var renderer = item.Renderer;
         if (!meshes.TryGet(renderer.MeshId, out var entry))
@@ -248,29 +271,29 @@ public sealed class SceneRenderer : IDisposable
         var gameWorld = entry.Local * item.World;
         // A mirrored shoe (negative x scale) meets the z flip and turns its faces around; cull the other side then.
         bool flips = GameFrame.FlipsWinding(gameWorld);
-        if (flips) Rlgl.SetCullFace(0);
+        if (flips) Draws.CullFace(0);
         var m = GameFrame.ToRaylib(gameWorld);
-        var parts = entry.Parts;
+        // Pixels one unit of the mesh spans on screen, at its distance and scale.
+        float unitScale = new Vector3(gameWorld.M11, gameWorld.M12, gameWorld.M13).Length();
+        float pixelsPerUnit = item.Depth > 0f ? unitScale * pixelsPerUnitAtOne / item.Depth : float.MaxValue;
+        var parts = entry.Lods.Count == 0 ? entry.Parts : entry.PartsFor(pixelsPerUnit, MeshLibrary.MaxCellPixels);
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = entry.UseMaterialOnly ? tint : ArtMath.Multiply(part.Color, tint);
-            Raylib.DrawMesh(part.Mesh, litMaterial, m);
+            Draws.Mesh(part.Mesh, litMaterial, entry.UseMaterialOnly ? tint : ArtMath.Multiply(part.Color, tint), white, m);
         }
-        if (flips) Rlgl.SetCullFace(1);
+        if (flips) Draws.CullFace(1);
     }
 
-    unsafe void DrawShadow(in MeshItem item)
+    void DrawShadow(in MeshItem item)
     {
         if (!meshes.TryGet(item.Renderer.MeshId, out var entry) || !entry.HasShadow) return;
         var local = Matrix4x4.CreateScale(entry.ShadowRadii.X, 1f, entry.ShadowRadii.Y) * Matrix4x4.CreateTranslation(entry.ShadowCenter);
         var gameWorld = local * item.World;
-        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(40, 30, 40, 255);
-        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawMesh(shadowDisc, flatMaterial, GameFrame.ToRaylib(gameWorld));
+        Draws.Mesh(shadowDisc, flatMaterial, new RColor(40, 30, 40, 255), white, GameFrame.ToRaylib(gameWorld));
     }
 
-    unsafe void DrawSprite(in SpriteItem item)
+    void DrawSprite(in SpriteItem item)
     {
         var sprite = item.Renderer.Sprite;
         if (sprite == null) return;
@@ -281,9 +304,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var size = item.Renderer.Size;
         var gameWorld = Matrix4x4.CreateScale(size.X, size.Y, 1f) * item.World;
-        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(item.Renderer.Color);
-        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib.DrawMesh(quad, flatMaterial, GameFrame.ToRaylib(gameWorld));
+        Draws.Mesh(quad, flatMaterial, Colors.ToRaylib(item.Renderer.Color), texture, GameFrame.ToRaylib(gameWorld));
     }
 
     void DrawWorldTexts(GameCamera camera, Vector2 screen)

@@ -15,7 +15,6 @@ public sealed class SceneShader : IDisposable
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -24,21 +23,29 @@ public sealed class SceneShader : IDisposable
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragViewPos;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragViewPos = (matView * (matModel * vec4(vertexPosition, 1.0))).xyz;
             fragNormal = mat3(matView) * (mat3(matNormal) * vertexNormal);
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>
+    /// The art's fragment stage for opaque, untextured meshes: the scene's are all that, so the texture read (of a
+    /// white texel) and the discard go. Without a discard software GL tests and writes depth before shading, so
+    /// hidden surfaces cost no shading at all.
+    /// </summary>
+    public static readonly string FragmentSource = LitShader.FragmentSource
+        .Replace("vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;", "vec4 base = colDiffuse * fragColor;", StringComparison.Ordinal)
+        .Replace("if (base.a < 0.004) discard;", "", StringComparison.Ordinal)
+        .Replace("in vec2 fragTexCoord;", "", StringComparison.Ordinal);
+
     public SceneShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, LitShader.FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!IsValid) return;
         Set("lightDir", LitShader.DefaultLightDirection);
         Set("lightColor", new Vector3(0.78f, 0.76f, 0.72f));

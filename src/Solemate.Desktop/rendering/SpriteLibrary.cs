@@ -50,38 +50,83 @@ public sealed class SpriteLibrary : IDisposable
 {
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
-    /// <param name="shoes">The shoe models at full detail, in model order, for the box icons.</param>
-    public SpriteLibrary(IReadOnlyList<ShoeModel> shoes, LitShader shader, FontLibrary fonts)
+    readonly ArtCache cache;
+
+    /// <param name="shoes">Makes the shoe models at full detail, in model order, for the box icons; called only when the cache lacks them.</param>
+    /// <param name="shader">Makes the art's shader that paints the icons, likewise.</param>
+    public SpriteLibrary(Func<IReadOnlyList<ShoeModel>> shoes, Func<LitShader> shader, FontLibrary fonts, ArtCache cache)
+    {
+        this.cache = cache;
+        if (!LoadIcons()) RenderIcons(shoes(), shader());
+
+        Add(SpriteNames.Settings, PaintGear);
+        Add(SpriteNames.Coin, PaintCoin);
+        Add(SpriteNames.CutterIcon, PaintCutterIcon);
+        Add(SpriteNames.Pill, PaintPill);
+        Add(SpriteNames.Panel, PaintPanel);
+        Add(SpriteNames.Cursor, PaintCursor);
+        Add(SpriteNames.FxDot, PaintDot);
+        Add(SpriteNames.FxStar, PaintSparkle);
+        AddBadge(SpriteNames.PromptGreat, fonts, "Great!", new RColor(255, 176, 59, 255), new RColor(255, 120, 80, 255));
+        AddBadge(SpriteNames.PromptSuper, fonts, "Super!", new RColor(92, 200, 255, 255), new RColor(120, 110, 255, 255));
+        AddBadge(SpriteNames.PromptWow, fonts, "Wow!", new RColor(255, 110, 170, 255), new RColor(190, 90, 255, 255));
+    }
+
+    bool LoadIcons()
+    {
+        var loaded = new Texture2D[MeshIds.ShoeCount];
+        for (int i = 0; i < loaded.Length; i++)
+        {
+            if (cache.TryLoad(SpriteNames.ShoeIcon(i), out loaded[i])) continue;
+            for (int j = 0; j < i; j++) Raylib.UnloadTexture(loaded[j]);
+            return false;
+        }
+        for (int i = 0; i < loaded.Length; i++)
+        {
+            Smooth(ref loaded[i]);
+            textures[SpriteNames.ShoeIcon(i)] = loaded[i];
+        }
+        return true;
+    }
+
+    void RenderIcons(IReadOnlyList<ShoeModel> shoes, LitShader shader)
     {
         var icons = IconRenderer.RenderIcons(shoes, shader, 128);
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var tex = icons[i % icons.Length];
-            if (i < icons.Length) Smooth(ref tex);
+            if (i < icons.Length)
+            {
+                cache.Save(SpriteNames.ShoeIcon(i), tex);
+                Smooth(ref tex);
+            }
             textures[SpriteNames.ShoeIcon(i)] = tex;
         }
         for (int i = MeshIds.ShoeCount; i < icons.Length; i++) Raylib.UnloadTexture(icons[i]);
-
-        Add(SpriteNames.Settings, PaintGear());
-        Add(SpriteNames.Coin, PaintCoin());
-        Add(SpriteNames.CutterIcon, PaintCutterIcon());
-        Add(SpriteNames.Pill, PaintPill());
-        Add(SpriteNames.Panel, PaintPanel());
-        Add(SpriteNames.Cursor, PaintCursor());
-        Add(SpriteNames.FxDot, PaintDot());
-        Add(SpriteNames.FxStar, PaintSparkle());
-        textures[SpriteNames.PromptGreat] = PromptBadge.Render(fonts, "Great!", new RColor(255, 176, 59, 255), new RColor(255, 120, 80, 255));
-        textures[SpriteNames.PromptSuper] = PromptBadge.Render(fonts, "Super!", new RColor(92, 200, 255, 255), new RColor(120, 110, 255, 255));
-        textures[SpriteNames.PromptWow] = PromptBadge.Render(fonts, "Wow!", new RColor(255, 110, 170, 255), new RColor(190, 90, 255, 255));
     }
 
     public bool TryGet(string name, out Texture2D texture) => textures.TryGetValue(name, out texture);
 
-    void Add(string name, SpritePainter painter)
+    void Add(string name, Func<SpritePainter> paint)
     {
-        painter.BleedEdges();
-        var tex = Upload(painter);
+        if (!cache.TryLoad(name, out var tex))
+        {
+            var painter = paint();
+            painter.BleedEdges();
+            tex = Upload(painter);
+            cache.Save(name, tex);
+        }
         Smooth(ref tex);
+        textures[name] = tex;
+    }
+
+    void AddBadge(string name, FontLibrary fonts, string text, RColor fill, RColor accent)
+    {
+        if (cache.TryLoad(name, out var tex)) Smooth(ref tex);
+        else
+        {
+            tex = PromptBadge.Render(fonts, text, fill, accent, keep: image => cache.Save(name, image));
+        }
         textures[name] = tex;
     }
 

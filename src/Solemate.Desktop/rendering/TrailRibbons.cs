@@ -70,7 +70,7 @@ public sealed class TrailRibbons
     static void DrawRibbon(History h, TrailRenderer trail, Vector3 eye, double now)
     {
         var c = trail.Color;
-        Rlgl.Begin(DrawMode.Triangles);
+        Draws.BeginImmediate(DrawMode.Triangles, 0);
         Vector3 prevLeft = default, prevRight = default;
         byte prevAlpha = 0;
         for (int k = 0; k < h.Count; k++)
@@ -98,14 +98,11 @@ public sealed class TrailRibbons
             prevRight = right;
             prevAlpha = alpha;
         }
-        Rlgl.End();
+        Draws.EndImmediate();
     }
 
-    static void Vertex(Vector3 v, Platform.Color c, byte alpha)
-    {
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), alpha);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
-    }
+    static void Vertex(Vector3 v, Platform.Color c, byte alpha) =>
+        Draws.Vertex(v, Vector2.Zero, new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), alpha));
 
     static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 

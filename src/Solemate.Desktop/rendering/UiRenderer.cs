@@ -21,6 +21,7 @@ public sealed class UiRenderer
     readonly List<TextLabel> stale = new();
     long frame;
     float scale, height;
+    Vector2 screen;
     Vector2 pointer;
     bool pointerHeld;
 
@@ -36,6 +37,7 @@ public sealed class UiRenderer
     {
         scale = canvas.ScaleFor(screenSize);
         height = screenSize.Y;
+        screen = screenSize;
         pointer = pointerPosition;
         pointerHeld = held;
         var rect = canvas.CanvasRect(screenSize);
@@ -112,6 +114,11 @@ public sealed class UiRenderer
         if (color.A == 0 || px.Width <= 0 || px.Height <= 0) return;
 
         var sprite = image.Sprite;
+        if (image.CutoutRect(screen) is Rect hole)
+        {
+            DrawAround(px, ToPixels(hole, Vector2.One, Vector2.Zero), color);
+            return;
+        }
         if (sprite == null)
         {
             RoundedRect(px, image.CornerRadius * scale, color);
@@ -139,15 +146,32 @@ public sealed class UiRenderer
         float w = px.Width, h = px.Height;
         if (w / h > aspect) w = h * aspect; else h = w / aspect;
         var dest = new Rectangle(px.X + (px.Width - w) / 2f, px.Y + (px.Height - h) / 2f, w, h);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, color);
+        Draws.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, color);
+    }
+
+    /// <summary>A plain rectangle with a hole: the bands above, below, left and right of it.</summary>
+    static void DrawAround(Rectangle r, Rectangle hole, RColor color)
+    {
+        float x0 = r.X, x1 = r.X + r.Width, y0 = r.Y, y1 = r.Y + r.Height;
+        float hx0 = Math.Clamp(hole.X, x0, x1), hx1 = Math.Clamp(hole.X + hole.Width, x0, x1);
+        float hy0 = Math.Clamp(hole.Y, y0, y1), hy1 = Math.Clamp(hole.Y + hole.Height, y0, y1);
+        Band(x0, y0, x1, hy0);
+        Band(x0, hy1, x1, y1);
+        Band(x0, hy0, hx0, hy1);
+        Band(hx1, hy0, x1, hy1);
+
+        void Band(float left, float top, float right, float bottom)
+        {
+            if (right > left && bottom > top) Raylib.DrawRectangleRec(new Rectangle(left, top, right - left, bottom - top), color);
+        }
     }
 
     static void RoundedRect(Rectangle r, float radius, RColor color)
     {
         float shortSide = MathF.Min(r.Width, r.Height);
-        if (radius <= 0.5f || shortSide <= 1f) { Raylib.DrawRectangleRec(r, color); return; }
+        if (radius <= 0.5f || shortSide <= 1f) { Draws.Rect(r, color); return; }
         float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
-        Raylib.DrawRectangleRounded(r, roundness, 12, color);
+        Draws.RoundedRect(r, roundness, 12, color);
     }
 
     void DrawLabel(TextLabel label, Rectangle px, float alpha, float textScale)

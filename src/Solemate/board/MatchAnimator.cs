@@ -13,17 +13,17 @@ public sealed class MatchAnimator
     public float matchDuration = 0.1f;
     public MatchManager matchManager = null!;
 
-    public void AnimateMatch1() => Animate(1, 1, 1, 1, mirror: false, refresh: true);
-    public void AnimateMatch2() => Animate(0, 0, 0, 0, mirror: false, refresh: true);
-    public void AnimateMatch3() => Animate(1, 0, 0, 1, mirror: true, refresh: true);
-    public void AnimateMatch4() => Animate(0, 1, 1, 0, mirror: true, refresh: true);
-    public void AnimateMatch5() => Animate(0, 0, 0, 0, mirror: false, refresh: false);
+    public void AnimateMatch1() => Animate(1, 1, 1, 1, refresh: true);
+    public void AnimateMatch2() => Animate(0, 0, 0, 0, refresh: true);
+    public void AnimateMatch3() => Animate(1, 0, 0, 1, refresh: true);
+    public void AnimateMatch4() => Animate(0, 1, 1, 0, refresh: true);
+    public void AnimateMatch5() => Animate(0, 0, 0, 0, refresh: false);
 
     /// <param name="shoeA">Which shoe of A flies.</param>
     /// <param name="anchorOfB">The anchor of B it flies to.</param>
     /// <param name="shoeB">Which shoe of B flies.</param>
     /// <param name="anchorOfA">The anchor of A it flies to.</param>
-    void Animate(int shoeA, int anchorOfB, int shoeB, int anchorOfA, bool mirror, bool refresh)
+    void Animate(int shoeA, int anchorOfB, int shoeB, int anchorOfA, bool refresh)
     {
         var a = pairA;
         var b = pairB;
@@ -33,8 +33,14 @@ public sealed class MatchAnimator
         var movingB = b.items[shoeB];
         var targetA = Anchor(b, anchorOfB).Position;
         var targetB = Anchor(a, anchorOfA).Position;
+        // Each shoe takes the other's place, so both are mirrored when they are of different feet. With a pair's right
+        // shoe first this is the fixed table (shoe 0 with shoe 1 mirrors); a swap that ends with the received shoe
+        // first leaves the left shoe first, and a fixed table would then give a pair two left shoes.
+        bool mirror = IsLeft(movingA) != IsLeft(movingB);
 
-        var tweens = matchManager.Scene.Tweens;
+        var tray = matchManager;
+        tray.SwapStarted(a, b);
+        var tweens = tray.Scene.Tweens;
         var swap = tweens.Sequence();
         swap.Append(tweens.Move(movingA.SceneObject, targetA, matchDuration).OnComplete(() => Arrive(movingA, b, mirror, refresh)));
         swap.Insert(0f, tweens.Move(movingB.SceneObject, targetB, matchDuration).OnComplete(() => Arrive(movingB, a, mirror, refresh)));
@@ -43,9 +49,12 @@ public sealed class MatchAnimator
         {
             a.UpdateItemPair();
             b.UpdateItemPair();
-            matchManager.OnMatchCompleted();
+            tray.SwapEnded(a, b);
+            tray.OnMatchCompleted();
         });
     }
+
+    static bool IsLeft(Item shoe) => shoe.SceneObject.LocalScale.X < 0f;
 
     static SceneObject Anchor(ItemPair pair, int index) =>
         index == 0 ? pair.slot!.itemPairPosition.itemPosition_0 : pair.slot!.itemPairPosition.itemPosition_1;

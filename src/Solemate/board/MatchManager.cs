@@ -25,6 +25,13 @@ public sealed class MatchManager : Component
     public List<ItemPair> itemPairWaitList = new();
     public List<ItemPair> itemPairRefrences = new();
     Routine? startReorder;
+    // Pairs whose swap has started and not yet ended. The busy flag is first set at a swap's first update, so a
+    // pair landing in the frame a swap starts, or in the next one, would search the same stale shoe lists and start
+    // that swap again on the same pairs.
+    readonly List<ItemPair> swapping = new(4);
+    // Pairs on their way to a slot. The travel flag is one for all of them and the first arrival clears it, so gap
+    // closing asks this list: a pair moved forward mid-flight would land on its old spot, on top of the pair moved there.
+    readonly List<ItemPair> travelling = new(4);
 
     static readonly Vector3 WaitOffset = new(0f, 0.1f, 0.1f);
 
@@ -59,8 +66,10 @@ public sealed class MatchManager : Component
             return;
         }
         pair.isWaiting = false;
+        travelling.Add(pair);
         Scene.Tweens.Move(pair.SceneObject, slot.SceneObject.Position, pairMoveDuration).OnComplete(() =>
         {
+            travelling.Remove(pair);
             // One flag for all travelling pairs: the first arrival clears it.
             isPositioningPair = false;
             MatchPairs();
@@ -87,6 +96,8 @@ public sealed class MatchManager : Component
         isPositioningPair = false;
         isMakingSpace = false;
         isClearingSpace = false;
+        swapping.Clear();
+        travelling.Clear();
     }
 
     // ---- Wait list ---------------------------------------------------------------------------------
@@ -171,7 +182,6 @@ public sealed class MatchManager : Component
     {
         if (isMatching) return;
         var occupied = OccupiedSlots();
-        var animator = new MatchAnimator { matchManager = this };
         if (occupied.Count >= 2)
         {
             for (int i = 0; i < occupied.Count; i++)
@@ -183,9 +193,9 @@ public sealed class MatchManager : Component
                     int found = MatchCase(a, b);
                     if (found == 0) continue;
                     // With a pair travelling or room being made the swap waits for the next search; no failure either.
-                    if (isPositioningPair || isMakingSpace) return;
-                    animator.pairA = a;
-                    animator.pairB = b;
+                    // So it does while either pair is still in a swap: the end of that swap searches again.
+                    if (isPositioningPair || isMakingSpace || swapping.Contains(a) || swapping.Contains(b)) return;
+                    var animator = new MatchAnimator { matchManager = this, pairA = a, pairB = b };
                     switch (found)
                     {
                         case 1: animator.AnimateMatch3(); break;
@@ -217,6 +227,18 @@ public sealed class MatchManager : Component
         return true;
     }
 
+    internal void SwapStarted(ItemPair a, ItemPair b)
+    {
+        swapping.Add(a);
+        swapping.Add(b);
+    }
+
+    internal void SwapEnded(ItemPair a, ItemPair b)
+    {
+        swapping.Remove(a);
+        swapping.Remove(b);
+    }
+
     public bool ItemsMatch(Item item1, Item item2) => item1.itemMeshIndex == item2.itemMeshIndex;
 
     /// <summary>The first of the four tests that holds for A (earlier slot) and B, 1 to 4; 0 when none does.</summary>
@@ -238,9 +260,13 @@ public sealed class MatchManager : Component
         return a0 == b0 || a0 == b1 || a1 == b0 || a1 == b1;
     }
 
+    // Refilled by every search; no search runs inside another.
+    readonly List<ItemPairSlot> occupiedSlots = new(4);
+
     List<ItemPairSlot> OccupiedSlots()
     {
-        var list = new List<ItemPairSlot>(itemPairSlots.Length);
+        var list = occupiedSlots;
+        list.Clear();
         for (int i = 0; i < itemPairSlots.Length; i++)
             if (itemPairSlots[i].itemPair.Alive()) list.Add(itemPairSlots[i]);
         return list;
@@ -290,8 +316,21 @@ public sealed class MatchManager : Component
     /// <summary>Moves every pair forward so the occupied slots form an unbroken run from the front.</summary>
     public void ReorderToRemoveSpace()
     {
-        if (isPositioningPair) return;
-        TrayGaps.Close(itemPairSlots, MoveItemToEmptySlot);
+        if (isPositioningPair || AnyTravelling()) return;
+        TrayGaps.Close(itemPairSlots, moveForward ??= MoveItemToEmptySlot);
+    }
+
+    Action<int, int>? moveForward;
+
+    /// <summary>A pair on its way that still sits in its slot; one boxed on the way has left the row already.</summary>
+    bool AnyTravelling()
+    {
+        for (int i = 0; i < travelling.Count; i++)
+        {
+            var p = travelling[i];
+            if (p.Alive() && p.slot != null && p.slot.itemPair == p) return true;
+        }
+        return false;
     }
 
     public void MoveItemToEmptySlot(int emptySlotIndex, int nonEmptySlotIndex) =>

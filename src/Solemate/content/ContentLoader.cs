@@ -1,4 +1,5 @@
 using System.Globalization;
+using Solemate.Shelves;
 
 namespace Solemate.Content;
 
@@ -56,6 +57,9 @@ public static class ContentLoader
         foreach (var (name, tray) in game.trays)
             if (tray.slots.Count == 0) Fault(G, $"trays.{name}.slots", "expected at least one slot");
 
+        if (game.coins.perBoxedPair < 0f) Fault(G, "coins.perBoxedPair", $"expected 0 or more, found {ContentJson.Number(game.coins.perBoxedPair)}");
+        if (game.coins.perLevel < 0f) Fault(G, "coins.perLevel", $"expected 0 or more, found {ContentJson.Number(game.coins.perLevel)}");
+
         int models = set.Templates.ModelCount;
         int maxStages = 0;
         string? shortest = null;
@@ -86,12 +90,11 @@ public static class ContentLoader
         CheckTutorial(set, game.tutorials.introduction, "tutorials.introduction", 2, Fault);
         CheckTutorial(set, game.tutorials.lockedShelf, "tutorials.lockedShelf", 1, Fault);
         CheckTutorial(set, game.tutorials.lockedBox, "tutorials.lockedBox", 2, Fault);
+        CheckTutorialShelves(set, Fault);
 
         var hud = set.Hud;
         if (hud.indicatorCount < maxStages)
             Fault(game.hud, "indicatorCount", $"expected at least {maxStages} (one per stage of the longest level), found {hud.indicatorCount}");
-        if (set.Levels.Count > 5 && hud.indicatorCount < 3)
-            Fault(game.hud, "indicatorCount", $"expected at least 3 (levels from 5 on show three), found {hud.indicatorCount}");
         if (hud.indicatorsShown.Count > hud.indicatorCount)
             Fault(game.hud, "indicatorsShown", $"expected at most {hud.indicatorCount} entries, found {hud.indicatorsShown.Count}");
         if (hud.promptSprites.Count == 0) Fault(game.hud, "promptSprites", "expected at least one sprite");
@@ -152,6 +155,53 @@ public static class ContentLoader
         else if (t.shelfA >= 0 && t.shelfA < count && !stages[t.stage].shelves[t.shelfA].isLocked)
             fault(GameFile, $"{place}.shelfA", "expected a locked shelf");
     }
+
+    /// <summary>
+    /// What each tutorial needs of the shelves it names, beyond their being there: its steps read them at the stage
+    /// start, and while its blockers are up only the highlighted front object can be tapped.
+    /// </summary>
+    static void CheckTutorialShelves(ContentSet set, Action<string, string, string> fault)
+    {
+        var t = set.Game.tutorials;
+        if (t.introduction is { } intro && TutorialStage(set, intro) is { } introStage)
+        {
+            const string place = "tutorials.introduction";
+            if (intro.shelfA == intro.shelfB)
+                fault(GameFile, $"{place}.shelfB", $"expected a shelf other than shelfA (step one shuts shelfB's front to point at shelfA's), found {intro.shelfB} for both");
+            foreach (var (name, index) in new[] { ("shelfA", intro.shelfA), ("shelfB", intro.shelfB) })
+                if (TutorialShelf(introStage, index) is { isLocked: true })
+                    fault(GameFile, $"{place}.{name}", "expected an unlocked shelf (its front pair is one of the two taps)");
+        }
+        if (t.lockedShelf is { } lockedShelf && TutorialStage(set, lockedShelf) is { } shelfStage
+            && TutorialShelf(shelfStage, lockedShelf.shelfA) is { isLocked: true } locked && locked.unlockScore != Tutorial.LockedShelfTutorial.StepOneCount)
+            fault(GameFile, "tutorials.lockedShelf.shelfA",
+                $"expected a lock that opens at {Tutorial.LockedShelfTutorial.StepOneCount} matches, as the tutorial's text \"{Tutorial.LockedShelfTutorial.StepOneText}\" says; " +
+                $"{set.Game.levels[lockedShelf.level].Replace('\\', '/')} stages[{lockedShelf.stage}].shelves[{lockedShelf.shelfA}].unlockScore is {locked.unlockScore}");
+        if (t.lockedBox is { } box && TutorialStage(set, box) is { } boxStage)
+        {
+            const string place = "tutorials.lockedBox";
+            int need = set.Templates.looks.requiredToUnlock;
+            if (TutorialShelf(boxStage, box.shelfB) is { } boxShelf)
+            {
+                if (boxShelf.spawn.Count > 0 && boxShelf.spawn[0].spawnType != (int)SpawnType.LockedBox)
+                    fault(GameFile, $"{place}.shelfB", $"expected a shelf whose first entry is a sealed box (spawnType 1), found spawnType {boxShelf.spawn[0].spawnType}");
+                if (boxShelf.isLocked) fault(GameFile, $"{place}.shelfB", "expected an unlocked shelf (no match can open a lock while the tutorial lets only the cutters be tapped)");
+            }
+            if (TutorialShelf(boxStage, box.shelfA) is { } cutterShelf)
+            {
+                int cutters = 0;
+                while (cutters < cutterShelf.spawn.Count && cutterShelf.spawn[cutters].spawnType == (int)SpawnType.BoxCutter) cutters++;
+                if (cutters < need)
+                    fault(GameFile, $"{place}.shelfA", $"expected a shelf whose first {need} entries are cutters (spawnType 2), as the sealed box needs {need} and only this shelf's front can be tapped until it opens; found {cutters}");
+                if (cutterShelf.isLocked) fault(GameFile, $"{place}.shelfA", "expected an unlocked shelf (its front cutters are the only taps the tutorial lets through)");
+            }
+        }
+    }
+
+    static StageContent? TutorialStage(ContentSet set, TutorialPlace t) =>
+        t.level >= 0 && t.level < set.Levels.Count && t.stage >= 0 && t.stage < set.Levels[t.level].stages.Count ? set.Levels[t.level].stages[t.stage] : null;
+
+    static ShelfContent? TutorialShelf(StageContent stage, int index) => index >= 0 && index < stage.shelves.Count ? stage.shelves[index] : null;
 
     static void CheckShelf(ShelfContent shelf, string file, string place, int models, Action<string, string, string> fault)
     {

@@ -25,6 +25,19 @@ public sealed class GameContent
     public string hud { get; init; } = "hud.json";
     /// <summary>Where the one-time tutorials run; a tutorial left out never starts.</summary>
     public TutorialsContent tutorials { get; init; } = new();
+    /// <summary>Coins paid for play; none when the file gives none.</summary>
+    public CoinsContent coins { get; init; } = new();
+}
+
+/// <summary>Coins for every boxed pair and every cleared level, and the line the "complete" panel shows.</summary>
+public sealed class CoinsContent
+{
+    public float perBoxedPair { get; init; }
+    public float perLevel { get; init; }
+    /// <summary>"{coins}" becomes what the level earned.</summary>
+    public string completeText { get; init; } = "+{coins} coins";
+    /// <summary>Where the line sits on the "complete" panel, from its centre.</summary>
+    public Vector2 completeTextPosition { get; init; } = new(0f, -20f);
 }
 
 public sealed class TutorialsContent
@@ -109,6 +122,8 @@ public sealed class SlotContent
 public sealed class LevelContent
 {
     public int levelId { get; init; }
+    /// <summary>Why the level is in the campaign, for the designers' table; the game does not read it.</summary>
+    public string note { get; init; } = "";
     public float movementOffset { get; init; }
     public float matchLevelTransitionDelay { get; init; }
     public required List<StageContent> stages { get; init; }
@@ -211,7 +226,7 @@ public sealed class HudContent
     public Platform.Color accentColor { get; init; } = new(0.36f, 0.62f, 0.98f, 1f);
     /// <summary>Stage indicators, one per stage position.</summary>
     public int indicatorCount { get; init; } = 3;
-    /// <summary>Which indicator objects are shown at start (the third appears from level 5 on).</summary>
+    /// <summary>Which indicator objects are shown before the first level starts; from then on one per stage of the level.</summary>
     public List<bool> indicatorsShown { get; init; } = new() { true, true, false };
     public List<string> promptSprites { get; init; } = new() { "prompt-great", "prompt-super", "prompt-wow" };
     /// <summary>The prompt pops up as each stage hands over to the next or ends the level.</summary>

@@ -43,6 +43,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             BuildLevels();
             BuildHud();
             BuildDialogues();
+            BuildCoinAwards();
             BuildTutorials();
         }
 
@@ -437,7 +438,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                     foreach (var stage in level.matchLevels) stage.onLevelCompleteEvent.AddListener(prompts.ShowPrompts);
 
             BuildCutterCounter(band);
-            BuildSettings(canvas, band);
+            BuildSettings(band);
         }
 
         void BuildCutterCounter(SceneObject band)
@@ -451,9 +452,13 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             registry.boxCutterUIElement = o.AddComponent<BoxCutterUIElement>(b => { b.text = text; b.canvasGroup = group; });
         }
 
-        void BuildSettings(SceneObject canvas, SceneObject band)
+        // Modal, on a canvas of its own above every other: a dim backdrop under the panel takes the taps beside it.
+        void BuildSettings(SceneObject band)
         {
-            var panel = UiBuilder.Rect(canvas, "Settings Panel", UiBuilder.Center, Vector2.Zero, new Vector2(380f, 520f), active: false);
+            var canvas = UiBuilder.Canvas(scene, "Settings", hud.referenceResolution, 30);
+            var modal = UiBuilder.Fill(canvas, "Settings Backdrop", active: false);
+            UiBuilder.Image(modal, new Color(0f, 0f, 0f, 0.35f));
+            var panel = UiBuilder.Rect(modal, "Settings Panel", UiBuilder.Center, Vector2.Zero, new Vector2(380f, 520f));
             UiBuilder.Image(panel, Color.White, new Sprite("panel"), 28f);
             var title = UiBuilder.Rect(panel, "Title", UiBuilder.TopCenter, new Vector2(0f, -45f), new Vector2(300f, 50f));
             UiBuilder.Text(title, "Settings", 36f, hud.textColor);
@@ -461,7 +466,7 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var toggle = UiBuilder.Button(band, "Settings Button", UiBuilder.TopLeft, new Vector2(48f, -48f), new Vector2(64f, 64f), "", Color.White, hud.textColor, shortcut: "Escape");
             var gear = UiBuilder.Rect(toggle.Button.SceneObject, "Gear", UiBuilder.Center, Vector2.Zero, new Vector2(40f, 40f));
             UiBuilder.Image(gear, hud.textColor, new Sprite("icon-settings"), raycastTarget: false);
-            var setting = toggle.Button.SceneObject.AddComponent<SettingButton>(s => s.enabledElements = new[] { panel });
+            var setting = toggle.Button.SceneObject.AddComponent<SettingButton>(s => s.enabledElements = new[] { modal });
             toggle.Button.OnClick.AddListener(setting.ToggleElemnts);
 
             foreach (var control in hud.settings)
@@ -518,10 +523,31 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             registry.UpdateGenericDialogueList();
         }
     
+        // Coins for play: every boxed pair and every cleared level, with the level's total on the "complete" panel.
+        void BuildCoinAwards()
+        {
+            var coins = game.coins;
+            var panel = registry.GetDialogueItem("complete")?.SceneObject;
+            TextLabel? line = null;
+            if (panel != null)
+            {
+                var o = UiBuilder.Rect(panel, "Earned", UiBuilder.Center, coins.completeTextPosition, new Vector2(400f, 40f));
+                line = UiBuilder.Text(o, "", 30f, hud.accentColor);
+            }
+            var awards = registry.SceneObject.AddComponent<CoinAwards>(a =>
+            {
+                a.perBoxedPair = coins.perBoxedPair;
+                a.perLevel = coins.perLevel;
+                a.earnedText = line;
+                a.earnedFormat = coins.completeText;
+            });
+            foreach (var level in builtLevels) level.onLevelComplete.AddListener(awards.OnLevelComplete);
+        }
+
         // ---- Tutorials ---------------------------------------------------------------------------
 
-        // Over the dialogue panels. The blockers only dim: they catch no taps, so the highlighted target stays
-        // tappable; the introduction's own collider switch is what keeps the second shelf out of step one.
+        // Over the dialogue panels. The blockers catch every tap outside their cut-out, the spot over the target a
+        // step points at, so only that target and the proceed button above them can be tapped.
         void BuildTutorials()
         {
             var t = game.tutorials;
@@ -530,24 +556,30 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
             var canvasObject = UiBuilder.Rect(canvas, "Tutorial Canvas", UiBuilder.Center, Vector2.Zero, hud.referenceResolution);
             var canvasRect = canvasObject.GetComponent<UiRect>()!;
             var dim = new Color(0f, 0f, 0f, 0.25f);
-            SceneObject Blocker(string name)
-            {
-                var o = UiBuilder.Fill(canvasObject, name, active: false);
-                UiBuilder.Image(o, dim, raycastTarget: false);
-                return o;
-            }
-            var blocker = Blocker("Blocker");
-            var uiBlocker = Blocker("UI Blocker");
-            manager.blocker = Blocker("Manager Blocker");
+            var clear = new Color(0f, 0f, 0f, 0f);
+            Image Blocker(string name, Color color) => UiBuilder.Image(UiBuilder.Fill(canvasObject, name, active: false), color);
+            // One pair of blockers dims and catches taps; the other only catches them, so that the dim is laid once.
+            var blocker = Blocker("Blocker", clear);
+            var uiBlocker = Blocker("UI Blocker", dim);
+            // The locked-shelf tutorial has no highlight of its own: the spot round its pointer is what it lets through.
+            var shelfBlocker = Blocker("Locked Shelf Blocker", clear);
+            var shelfUiBlocker = Blocker("Locked Shelf UI Blocker", dim);
+            manager.blocker = Blocker("Manager Blocker", dim).SceneObject;
             // The highlight lives on the UI blocker, which is up exactly while a tutorial with a highlight runs.
-            var mask = UiBuilder.Rect(uiBlocker, "Mask", UiBuilder.Center, Vector2.Zero, new Vector2(150f, 150f));
-            UiBuilder.Image(mask, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 75f, raycastTarget: false);
+            // Placed at a shelf object's root, which stands at the foot of what it shows: the highlight reaches up from there.
+            var highlight = new Vector2(150f, 130f);
+            var foot = new Vector2(0.5f, 0.2f);
+            var mask = UiBuilder.Rect(uiBlocker.SceneObject, "Mask", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
+            UiBuilder.Image(mask, new Color(1f, 1f, 1f, 0.2f), cornerRadius: 24f, raycastTarget: false);
             var pointer = UiBuilder.Rect(canvasObject, "Pointer", UiBuilder.Center, Vector2.Zero, new Vector2(90f, 90f), active: false);
             UiBuilder.Image(pointer, Color.White, new Sprite("cursor"), raycastTarget: false);
+            var spot = UiBuilder.Rect(pointer, "Spot", UiBuilder.Center, UiBuilder.Center, foot, Vector2.Zero, highlight);
             var textObject = UiBuilder.Rect(canvasObject, "Text", UiBuilder.Center, t.textPosition, new Vector2(480f, 60f), active: false);
             var text = UiBuilder.Text(textObject, "", 32f, t.textColor);
             var (proceed, _) = UiBuilder.Button(canvasObject, "Proceed", UiBuilder.Center, t.proceedPosition, new Vector2(220f, 70f), "OK", hud.accentColor, Color.White);
             proceed.SceneObject.SetActive(false);
+            blocker.Cutout = uiBlocker.Cutout = mask.GetComponent<UiRect>();
+            shelfBlocker.Cutout = shelfUiBlocker.Cutout = spot.GetComponent<UiRect>();
             var pointerRect = pointer.GetComponent<UiRect>()!;
             var maskRect = mask.GetComponent<UiRect>()!;
 
@@ -559,8 +591,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 intro.pointer = pointerRect;
                 intro.maskgrapghicTransform = maskRect;
                 intro.text = text;
-                intro.blocker = blocker;
-                intro.uiMaskedBlocker = uiBlocker;
+                intro.blocker = blocker.SceneObject;
+                intro.uiMaskedBlocker = uiBlocker.SceneObject;
                 intro.shelfA = stage.shelves[ip.shelfA];
                 intro.shelfB = stage.shelves[ip.shelfB];
                 intro.CanvasRect = canvasRect;
@@ -575,8 +607,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 s.text = text;
                 s.proceedButton = proceed;
                 s.proceedButtonHolder = proceed.SceneObject;
-                s.blocker = blocker;
-                s.uiblocker = uiBlocker;
+                s.blocker = shelfBlocker.SceneObject;
+                s.uiblocker = shelfUiBlocker.SceneObject;
                 s.shelf = stage.shelves[sp.shelfA];
                 s.locker = s.shelf.locker!;
                 s.CanvasRect = canvasRect;
@@ -590,8 +622,8 @@ public sealed class GameSceneFactory(ContentSet content, Func<GameServices> serv
                 b.pointer = pointerRect;
                 b.mask = maskRect;
                 b.text = text;
-                b.blocker = blocker;
-                b.uiblocker = uiBlocker;
+                b.blocker = blocker.SceneObject;
+                b.uiblocker = uiBlocker.SceneObject;
                 b.cutterShelf = stage.shelves[bp.shelfA];
                 b.boxShelf = stage.shelves[bp.shelfB];
                 b.CanvasRect = canvasRect;

@@ -75,9 +75,14 @@ public sealed class ItemMatchLevel : Component
         LevelComplete();
     }
 
-    /// <summary>Also the level manager's skip: completes without the board being cleared.</summary>
+    // A skip and a cleared board, or two skips, within the wait would otherwise hand over twice.
+    bool completing;
+
+    /// <summary>Also the level manager's skip: completes without the board being cleared. Once per stage.</summary>
     public void LevelComplete()
     {
+        if (completing) return;
+        completing = true;
         onLevelCompleteFx.Play();
         StartRoutine(CompleteLevel());
     }
@@ -119,7 +124,10 @@ public sealed class ItemMatchLevel : Component
         for (int i = 0; i < shelves.Length; i++) shelves[i].Regenerate();
         matchScore = 0;
         matchManager.ClearFlags();
-        GameRegistry.RegistryInstance.boxCutterUIElement.count = 0;
+        var registry = GameRegistry.RegistryInstance;
+        registry.boxCutterUIElement.count = 0;
+        // The stage is played afresh, so its next failure is reported again.
+        if (registry.levelManager != null) registry.levelManager.failureReported = false;
         OnLevelReset.Raise();
     }
 }

@@ -13,9 +13,11 @@ public sealed class LevelManager : Component
     public ThemeManager themeManager = null!;
     public Level[] levels = Array.Empty<Level>();
 
+    /// <summary>Set by the first failure of a level attempt; a level start or an in-place stage reset clears it.</summary>
+    public bool failureReported;
+
     const float CameraJump = 2f;
     const float CameraPanDuration = 0.2f;
-    const int ThirdIndicatorFromLevel = 5;
 
     public static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -43,9 +45,11 @@ public sealed class LevelManager : Component
 
         // The saved record keeps the out-of-range number until level 1 is completed again.
         if (currentLevel < 0 || currentLevel >= levels.Length) currentLevel = 1;
-        var stage = levels[currentLevel].matchLevels[matchLevel];
+        var level = levels[currentLevel];
+        var stage = level.matchLevels[matchLevel];
         stage.StartLevel();
-        levels[currentLevel].currentMatchLevel = matchLevel;
+        level.currentMatchLevel = matchLevel;
+        failureReported = false;
 
         Scene.Tweens.MoveX(camera, stage.SceneObject.Position.X, CameraPanDuration)
             .SetEase(Ease.InOutBack)
@@ -53,26 +57,12 @@ public sealed class LevelManager : Component
 
         var hud = registry.levelUIElement;
         hud.levelText.Text = "Level " + Decimal(currentLevel);
-        if (currentLevel >= ThirdIndicatorFromLevel) hud.levelIndicators[2].indicator.SetActive(true);
-        switch (matchLevel)
-        {
-            case 0:
-                SetFills(hud, hud.levelIndicators.Length, false);
-                break;
-            case 1:
-            case 2:
-                SetFills(hud, matchLevel, true);
-                break;
-        }
+        // The stages before the current one are done; the current one lights when the pan ends.
+        hud.ShowStages(level.matchLevels.Length, matchLevel);
     }
 
     // The stage is looked up when the pan ends, not when it began.
     void OnCameraArrived() => GetCurrentLevel().OnStartLevel();
-
-    static void SetFills(LevelUIElement hud, int count, bool active)
-    {
-        for (int i = 0; i < count; i++) hud.levelIndicators[i].forgroundImage.SceneObject.SetActive(active);
-    }
 
     static void ResetMatchCounter(GameRegistry registry)
     {
@@ -106,12 +96,22 @@ public sealed class LevelManager : Component
     /// <summary>Reloads the scene: the old one saves while torn down, so level and coins carry over.</summary>
     public void RestartLevel() => Scene.RequestReload(Scene.BuildIndex);
 
-    /// <summary>Completes the current stage without clearing it.</summary>
-    public void SkipLevel() => GetCurrentLevel().LevelComplete();
+    /// <summary>Completes the current stage without clearing it. Between a level's end and the next level's start
+    /// no stage is in play, and there is nothing to skip.</summary>
+    public void SkipLevel()
+    {
+        if (currentLevel < 0 || currentLevel >= levels.Length) return;
+        var stage = GetCurrentLevel();
+        if (!stage.SceneObject.ActiveInHierarchy) return;
+        stage.LevelComplete();
+    }
 
-    /// <summary>Shows the fail panel and reports; changes nothing, so every call does it again.</summary>
+    /// <summary>Shows the fail panel and reports, once per level attempt: pairs landing in the last slots one
+    /// after another each find the tray full.</summary>
     public void FailLevel()
     {
+        if (failureReported) return;
+        failureReported = true;
         GameRegistry.RegistryInstance.GetDialogueItem("fail")!.ShowDialogue();
         string name = LevelName(currentLevel);
         Scene.Services.Log.Log("Event Game Fail - (False, 0, " + name + ")");
@@ -126,7 +126,7 @@ public sealed class LevelManager : Component
     public void UpdateUIElement()
     {
         if (matchLevel != 0) return;
-        var hud = GameRegistry.RegistryInstance.levelUIElement;
-        SetFills(hud, hud.levelIndicators.Length, false);
+        var indicators = GameRegistry.RegistryInstance.levelUIElement.levelIndicators;
+        for (int i = 0; i < indicators.Length; i++) indicators[i].forgroundImage.SceneObject.SetActive(false);
     }
 }

@@ -46,5 +46,7 @@ public sealed class ClickHandler : Component
         o.SetActive(false);
         itemShelf.itemSelectionCount += 1;
         itemShelf.AdjustPositions();
+        // Taking the last cutter can be what clears the board.
+        matchManager.matchLevel.CheckLevelCompleted();
     }
 }

@@ -165,15 +165,25 @@ public sealed class ItemShelf : Component
             Scene.Services.Log.Log("time to active Box Cutter");
             if (cutter.spinFx.Alive()) cutter.spinFx!.Play();
         }
+        else if (o.GetComponent<ClickHandler>()?.spawnType == SpawnType.MystryBox
+                 && item?.GetComponent<LockedItemBox>() is LockedItemBox mystery && mystery.SceneObject.ActiveInHierarchy)
+        {
+            // A mystery box opens once it is the front, wherever it stood in the list and whether or not a slide
+            // showed it: nothing else could ever take it off the shelf.
+            mystery.StartRoutine(mystery.OpenMisteryBoxEnum());
+        }
         // A sealed box made from the first entry is reached when the unlocked shelf first arms its front.
         if (dynamicObjects.Count > 0 && HandlerType(dynamicObjects[0]) == SpawnType.LockedBox)
         {
             var box = Box(dynamicObjects[0]);
             if (box != null)
             {
+                bool reached = !box.canBeUnlocked;
                 box.canBeUnlocked = true;
                 bool bright = box.itemPair.Alive() && box.itemPair.activeColorEnabled;
                 if (!bright && box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
+                // Cutters collected before it was reached may already be enough.
+                if (reached) box.UpdateTextElement();
             }
         }
     }
@@ -188,11 +198,18 @@ public sealed class ItemShelf : Component
     public void AdjustPositions()
     {
         var tweens = Scene.Tweens;
+        List<LockedItemBox>? reached = null;
+        // Each object goes to where the one ahead of it comes to rest, which is not where it stands while an
+        // earlier slide still moves it: two quick takes would leave the row short of its places.
+        var ahead = dynamicObjects.Count > 0 ? RestPosition(dynamicObjects[0]) : default;
         for (int j = 1; j < dynamicObjects.Count; j++)
         {
             var record = dynamicObjects[j];
             var o = record.object_;
-            tweens.Move(o, dynamicObjects[j - 1].object_.Position, positionAdustmentDuration).SetDelay(SlideDelay);
+            var rest = RestPosition(record);
+            record.slideTarget = ahead;
+            ahead = rest;
+            record.slide = tweens.Move(o, record.slideTarget, positionAdustmentDuration).SetDelay(SlideDelay);
             if (record.itemPair.Alive()) record.itemPair!.SetActiveColor();
             var type = HandlerType(record);
             if (type == SpawnType.MystryBox && o.LocalScale.X > 0f)
@@ -207,12 +224,33 @@ public sealed class ItemShelf : Component
                 {
                     if (box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
                     if (box.itemPair.Alive()) box.itemPair.SetActiveColor();
+                    if (!box.canBeUnlocked) (reached ??= new()).Add(box);
                     box.canBeUnlocked = true;
                 }
             }
         }
         AdjustScale();
         if (itemSelectionCount == spawnableShelfItems.Length) isEmpty = true;
+        // Boxes reached now look at the cutters already held; no later cutter may come to open them.
+        if (reached != null) foreach (var box in reached) box.UpdateTextElement();
+    }
+
+    static Vector3 RestPosition(ItemShelfDynamicObject record) =>
+        record.slide is { IsActive: true } ? record.slideTarget : record.object_.Position;
+
+    /// <summary>
+    /// The pair a box released takes over the box's slide, if one is under way, so it rests where the box would
+    /// have, as a plain pair does.
+    /// </summary>
+    internal void TakeOverSlide(ItemShelfDynamicObject from, ItemShelfDynamicObject to)
+    {
+        var slide = from.slide;
+        if (slide == null || !slide.IsActive) return;
+        float wait = Math.Max(0f, slide.Delay - slide.Elapsed);
+        float left = Math.Max(0f, slide.Delay + slide.Duration - slide.Elapsed - wait);
+        slide.Kill();
+        to.slideTarget = from.slideTarget;
+        to.slide = Scene.Tweens.Move(to.object_, to.slideTarget, left).SetDelay(wait);
     }
 
     /// <summary>Arms the front object again, for event lists.</summary>
@@ -238,14 +276,14 @@ public sealed class ItemShelf : Component
         Invoke(CreateDynamicRow, RegenerateDelay);
     }
 
-    /// <summary>Opens the shelf: its front object takes taps and its pair brightens.</summary>
+    /// <summary>
+    /// Opens the shelf: its front object gets the set-up the lock held back. It takes taps and its pair brightens,
+    /// a cutter spins, a sealed box counts as reached and a mystery box opens.
+    /// </summary>
     public void Unlock()
     {
         isLocked = false;
-        if (dynamicObjects.Count == 0) return;
-        var front = dynamicObjects[0];
-        var collider = front.object_.GetComponent<BoxCollider>();
-        if (collider != null) collider.Enabled = true;
-        if (front.itemPair.Alive()) front.itemPair!.SetActiveColor();
+        // A locked shelf has lost no entry, so record 0 is its front.
+        if (dynamicObjects.Count > 0) ArmFront(dynamicObjects[0].object_);
     }
 }

@@ -10,4 +10,7 @@ public sealed class ItemShelfDynamicObject
     public SceneObject object_ = null!;
     public ItemPair? itemPair;
     public Vector3 position;
+    /// <summary>The object's slide forward under way, and where it ends.</summary>
+    internal Tween? slide;
+    internal Vector3 slideTarget;
 }

@@ -27,6 +27,7 @@ public sealed class LockedItemBox : Component
     public static readonly Notification onCanOpenBox = new("LockedItemBox.onCanOpenBox");
     public EventList onBoxOpen = new();
     bool selected;
+    bool cutting;
 
     Action? refresh, reset;
     bool subscribed;
@@ -71,22 +72,41 @@ public sealed class LockedItemBox : Component
         itemPair.SetInactiveColor();
     }
 
-    /// <summary>Shows the collected count against the need and lets the stage's first sealed box try to open.</summary>
+    /// <summary>Shows the collected count against the need and lets the stage's next sealed box try to open.</summary>
     public void UpdateTextElement()
     {
         int n = Counter.count;
         if (textMesh.Alive()) textMesh!.Text = Decimal(n) + "/" + Decimal(requiredToUnlock);
         if (n < requiredToUnlock) return;
-        // Always the first listed box, which need not be this one.
-        var boxes = matchManager.matchLevel.lockedItemBoxes;
-        if (boxes.Count > 0) boxes[0].OpenBox();
+        // The next box in the stage's list, which need not be this one.
+        NextToOpen(matchManager.matchLevel.lockedItemBoxes)?.OpenBox();
         onCanOpenBox.Raise();
+    }
+
+    /// <summary>
+    /// Which sealed box the cutters go to: the one already being cut open, else the first listed box that has been
+    /// reached and not opened. Boxes not reached yet are passed over, so a box behind a lock or deeper in a row
+    /// never holds back the boxes listed after it; among reached boxes the list order stands.
+    /// </summary>
+    static LockedItemBox? NextToOpen(List<LockedItemBox> boxes)
+    {
+        LockedItemBox? next = null;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            if (box.selected) continue;
+            // One box at a time: a second cut would spend cutters the first has claimed.
+            if (box.cutting) return box;
+            if (next == null && box.canBeUnlocked) next = box;
+        }
+        return next;
     }
 
     /// <summary>The cutter runs across the box; the box opens when it is done.</summary>
     public void OpenBox()
     {
-        if (!canBeUnlocked || Counter.count < requiredToUnlock) return;
+        if (cutting || !canBeUnlocked || Counter.count < requiredToUnlock) return;
+        cutting = true;
         var tweens = Scene.Tweens;
         var sequence = tweens.Sequence();
         sequence.Append(tweens.Scale(cutter, CutterShown, 0.3f).SetEase(Ease.OutBounce));
@@ -125,6 +145,8 @@ public sealed class LockedItemBox : Component
             if (records[i].object_ == old) { p = i; break; }
         // A rebuilt row no longer holds this box; nothing to replace.
         if (p < 0) return;
+        // Not p: another replaced object of this shelf may still wait for its destruction in front of this one.
+        int siblingIndex = old.GetSiblingIndex();
 
         shelf.spawnableShelfItems[p].spawnType = SpawnType.ItemPair;
         Scene.Services.Log.Log("Index - " + Decimal(p));
@@ -159,9 +181,10 @@ public sealed class LockedItemBox : Component
             h.spawnType = SpawnType.ItemPair;
             h.matchManager = manager;
         });
+        shelf.TakeOverSlide(records[p], record);
         records.RemoveAt(p);
         records.Insert(p, record);
-        clone.SetSiblingIndex(p);
+        clone.SetSiblingIndex(siblingIndex);
         shelf.AdjustScale();
         Scene.Destroy(old, OldObjectLifetime);
     }

@@ -20,6 +20,10 @@ public sealed class LockedShelfTutorial
     public UiRect CanvasRect = null!;
     Tween? pointerTween;
 
+    /// <summary>Step one's text, fixed: it does not read the lock's count, so the lock must need this many.</summary>
+    public const string StepOneText = "Match 3 pairs to unlock";
+    public const int StepOneCount = 3;
+
     public void StartStepOne()
     {
         TutorialPointer.ShowPanel();
@@ -27,8 +31,7 @@ public sealed class LockedShelfTutorial
         uiblocker.SetActive(true);
         pointer.SceneObject.SetActive(true);
         text.SceneObject.SetActive(true);
-        // Fixed text: it does not read the lock's count.
-        text.Text = "Match 3 pairs to unlock";
+        text.Text = StepOneText;
         PositionPointer(TutorialPointer.FirstObject(shelf));
         pointerTween = TutorialPointer.Pulse(pointer);
         proceedButtonHolder.SetActive(true);

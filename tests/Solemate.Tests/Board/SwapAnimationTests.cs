@@ -134,13 +134,44 @@ public sealed class SwapAnimationTests
         Assert.Equal(-before.X, traveller.SceneObject.LocalScale.X, 4);
         Assert.Equal(Item.Direction.Right, traveller.direction);
 
-        var c = f.Place(2, 3, 5);
-        f.Tray.MatchPairs(); // B (3, 2) and C (3, 5): AnimateMatch3 again, the traveller goes on to C, mirrored back
+        // B now holds (3, 2) with its left shoe first. With C (5, 3) the search finds B0 and C1 of one model:
+        // AnimateMatch1 trades the traveller, a right shoe now, for C's left one, so both are mirrored.
+        var c = f.Place(2, 5, 3);
+        f.Tray.MatchPairs();
         f.World.Seconds(0.2);
         Assert.Same(c.SceneObject, traveller.SceneObject.Parent);
         Assert.True(Vector3.Distance(before, traveller.SceneObject.LocalScale) < 1e-4f);
         Assert.Equal(Item.Direction.Left, traveller.direction);
         Assert.Equal(2, f.Stage.matchScore);
+    }
+
+    /// <summary>B's shoes are mirrored in place, so it holds its left shoe first, as a pair can after a swap.</summary>
+    [Theory]
+    [InlineData("1,2", "3,1", "1,1", "3,2")] // AnimateMatch1: A1 (left) for B1 (right)
+    [InlineData("1,2", "2,3", "2,2", "3,1")] // AnimateMatch2: A0 (right) for B0 (left)
+    [InlineData("1,2", "1,3", "1,1", "3,2")] // AnimateMatch3: A1 (left) for B0 (left)
+    [InlineData("1,2", "3,2", "2,2", "3,1")] // AnimateMatch4: A0 (right) for B1 (right)
+    public void A_swap_with_a_pair_holding_its_left_shoe_first_leaves_each_pair_a_left_and_a_right_shoe(string pairA, string pairB, string aAfter, string bAfter)
+    {
+        var f = new BoardFixture();
+        var pairs = Fill(f, pairA + " " + pairB + " - -");
+        foreach (var shoe in pairs[1]!.items)
+        {
+            var s = shoe.SceneObject.LocalScale;
+            shoe.SceneObject.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+        }
+        Assert.Equal("LR", Feet(pairs[1]!));
+
+        f.Tray.MatchPairs();
+        for (int i = 0; i < 12; i++)
+        {
+            f.World.Frames(1);
+            Solemate.Tests.Play.BoardInvariants.Check(f.Scene);
+        }
+        Assert.Equal(aAfter, Held(pairs[0]!));
+        Assert.Equal(bAfter, Held(pairs[1]!));
+        Assert.Equal(1, f.Stage.matchScore);
+        Assert.All(pairs[..2], p => Assert.Contains(Feet(p!), new[] { "LR", "RL" }));
     }
 
     [Fact]

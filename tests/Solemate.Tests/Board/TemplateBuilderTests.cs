@@ -69,6 +69,17 @@ public sealed class TemplateBuilderTests
         Assert.Contains("no shoe models", Assert.Throws<ArgumentException>(() => PairTemplateBuilder.BuildBare(pair, BoxTemplateBuilder.Build(TemplateDefaults.Box()))).Message);
     }
 
+    [Theory]
+    [InlineData("Linear,InSine")]
+    [InlineData("5")]
+    [InlineData(" OutBack")]
+    public void A_box_ease_is_exactly_one_ease_name(string name)
+    {
+        var box = TemplateDefaults.Box();
+        box.boxEase = name;
+        Assert.Throws<ArgumentException>(() => BoxTemplateBuilder.Build(box));
+    }
+
     static SceneObject Clone(ObjectTemplate template)
     {
         var f = new BoardFixture();

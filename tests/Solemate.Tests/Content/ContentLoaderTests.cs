@@ -23,8 +23,8 @@ public class ContentLoaderTests
     public void The_shipped_content_loads_without_a_fault()
     {
         var set = ContentLoader.Load(ShippedContent);
-        Assert.True(set.Levels.Count >= 6);
-        Assert.All(set.Levels.Skip(2), l => Assert.InRange(l.stages.Count, 2, 3));
+        Assert.True(set.Levels.Count > 60);
+        Assert.All(set.Levels, l => Assert.InRange(l.stages.Count, 1, 3));
     }
 
     public static TheoryData<string, string, string, string> BrokenFiles => new()
@@ -35,25 +35,29 @@ public class ContentLoaderTests
         { "hud.json", "{", "{ ,", @"^hud\.json: not valid JSON" },
         { "levels/level-003.json", "\"stages\"", "\"stage\"", @"^levels/level-003\.json: stage: unknown field" },
         { "levels/level-002.json", "\"tray\": \"four\",", "", @"^levels/level-002\.json: stages\[0\]: missing field tray" },
-        { "levels/level-002.json", "\"tray\": \"four\"", "\"tray\": \"five\"", @"^levels/level-002\.json: stages\[0\]\.tray: expected the name of a tray of game\.json \(four\), found ""five""" },
+        { "levels/level-002.json", "\"tray\": \"four\"", "\"tray\": \"five\"", @"^levels/level-002\.json: stages\[0\]\.tray: expected the name of a tray of game\.json \(three, four\), found ""five""" },
         { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": 7", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.spawnType: expected 0 \(pair\), 1 \(sealed box\), 2 \(cutter\) or 3 \(mystery box\), found 7$" },
         { "levels/level-001.json", "re:\"itemPairId\": \\[\\s*\\d+", "\"itemPairId\": [12", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.itemPairId\.x: expected a model index from 0 to 9, found 12$" },
         { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": \"pair\"", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.spawnType: expected a whole number \(line \d+\)$" },
         { "dialogues.json", "\"dialogueId\": \"fail\"", "\"dialogueId\": \"failed\"", @"^dialogues\.json: panels: expected a panel with dialogueId ""fail""$" },
         { "dialogues.json", "\"dialogueId\": \"complete\", \"dialogueGroupId\": \"level\",", "\"dialogueId\": \"complete\",", @"^dialogues\.json: panels\[1\]\.dialogueGroupId: expected a group id" },
         { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Wobbly\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        // The enum parser reads comma-joined names as one combined flag value, which no tween can run.
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"InOutBounce,InElastic\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name such as OutQuad or InOutBack, found ""InOutBounce,InElastic""$" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \"Linear, OutQuad\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
+        { "dialogues.json", "\"ease\": \"OutQuad\"", "\"ease\": \" OutQuad\"", @"^dialogues\.json: panels\[0\]\.ease: expected an ease name" },
         { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(one per stage of the longest level\), found 2" },
-        { "hud.json", "\"indicatorCount\": 3", "\"indicatorCount\": 2", @"^hud\.json: indicatorCount: expected at least 3 \(levels from 5 on show three\), found 2$" },
         { "levels/level-001.json", "\"objectDisplayCount\": 2,", "\"isLocked\": true, \"objectDisplayCount\": 2,", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.locker: expected a lock for a locked shelf$" },
+        { "game.json", "\"perLevel\": 10", "\"perLevel\": -1", @"^game\.json: coins\.perLevel: expected 0 or more, found -1$" },
         { "game.json", "\"startStage\": 0", "\"startStage\": 1", @"^game\.json: startStage: expected 0 to 0 \(a stage of every level; levels/level-000\.json has 1\), found 1$" },
         { "game.json", "\"id\": \"success\"", "\"id\": \"Success\"", @"^game\.json: sounds: expected an entry with id ""success""$" },
         { "dialogues.json", "\"action\": \"nextLevel\"", "\"action\": \"restart\"", @"^dialogues\.json: panels\[1\]\.controls: expected a control with action ""nextLevel"" on the ""complete"" panel$" },
         { "levels/level-002.json", "\"tray\": \"four\"", "\"tray\": null", @"^levels/level-002\.json: stages\[0\]\.tray: expected a value, found null \(line \d+\)$" },
         { "levels/level-002.json", "\"spawn\": [", "\"spawn\": [null,", @"^levels/level-002\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]: expected an object \{ \.\.\. \}, found null$" },
         { "game.json", "\"levels/level-001.json\",", "\"../outside.json\",", @"^game\.json: levels\[1\]: file name '\.\./outside\.json': expected a path inside the content folder$" },
-        { "game.json", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 4 }", "\"lockedShelf\": { \"level\": 7, \"stage\": 1, \"shelfA\": 0 }", @"^game\.json: tutorials\.lockedShelf\.stage: expected 0, the stage levels start at" },
-        { "game.json", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 4 }", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 1 }", @"^game\.json: tutorials\.lockedShelf\.shelfA: expected a locked shelf$" },
-        { "game.json", "\"lockedShelf\": { \"level\": 7, \"stage\": 0, \"shelfA\": 4 }", "\"lockedShelf\": { \"level\": 12, \"stage\": 0, \"shelfA\": 4 }", @"^game\.json: tutorials\.lockedShelf\.level: expected 0 to 10, found 12$" },
+        { "game.json", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 2 }", "\"lockedShelf\": { \"level\": 4, \"stage\": 1, \"shelfA\": 0 }", @"^game\.json: tutorials\.lockedShelf\.stage: expected 0, the stage levels start at" },
+        { "game.json", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 2 }", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 1 }", @"^game\.json: tutorials\.lockedShelf\.shelfA: expected a locked shelf$" },
+        { "game.json", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 2 }", "\"lockedShelf\": { \"level\": 99, \"stage\": 0, \"shelfA\": 2 }", @"^game\.json: tutorials\.lockedShelf\.level: expected 0 to 60, found 99$" },
         { "game.json", "\"levels/level-005.json\"", "\"levels/level-099.json\"", @"^levels/level-099\.json: file not found \(named in game\.json: levels\[5\]\)$" },
     };
 
@@ -89,6 +93,13 @@ public class ContentLoaderTests
         Assert.Contains("game.json: levels: expected at least two entries", e.Message);
     }
 
+    /// <summary>The introduction's entry in game.json's tutorials.</summary>
+    public const string IntroductionPlace = "re:\"introduction\":\\s*\\{[^}]*\\},?";
+
+    /// <summary>The shipped game.json without the introduction, for boards of a test's own on level 1.</summary>
+    public static GameContent ShippedGameWithoutIntroduction() =>
+        ContentJson.Parse<GameContent>(new Regex(IntroductionPlace[3..]).Replace(File.ReadAllText(Path.Combine(ShippedContent, ContentLoader.GameFile)), "", 1), ContentLoader.GameFile);
+
     /// <summary>A private copy of the shipped content that a test may break.</summary>
     internal sealed class ContentCopy : IDisposable
     {
@@ -104,6 +115,9 @@ public class ContentLoaderTests
         }
 
         public string Folder { get; }
+
+        /// <summary>Takes the introduction out of game.json, for tests that put a board of their own on level 1.</summary>
+        public void DropIntroduction() => Edit(ContentLoader.GameFile, IntroductionPlace, "");
 
         public void Edit(string file, string find, string replace)
         {

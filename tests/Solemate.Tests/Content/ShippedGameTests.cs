@@ -1,4 +1,5 @@
 using System.Numerics;
+using Solemate.Solving;
 using Solemate.Board;
 using Solemate.Content;
 using Solemate.Hud;
@@ -22,6 +23,8 @@ public class ShippedGameTests
         public Game(IKeyValueStore? store = null)
         {
             World = new TestWorld(store);
+            // Scenes of earlier tests are never torn down; their coin manager would keep the single-instance slot.
+            CurrencyManager.instance = null;
             var factory = new GameSceneFactory(Content, () => World.Services);
             Host = new SceneHost(factory.Build);
             Host.Load(0);
@@ -43,6 +46,9 @@ public class ShippedGameTests
             return done();
         }
     }
+
+    /// <summary>The pairs a level boxes: every entry but its cutters.</summary>
+    static int Pairs(int level) => Content.Levels[level].stages.Sum(st => st.shelves.Sum(sh => sh.spawn.Count(e => e.spawnType != 2)));
 
     [Fact]
     public void The_builder_wires_every_reference_the_game_reads()
@@ -151,6 +157,11 @@ public class ShippedGameTests
         Assert.True(game.PlayUntil(player, () => game.Registry.gameDataBase.gameData.currentLevel == 2, 60), "level 1 was not finished");
         Assert.Contains("Event Game Finished - (True, 0, Level_1)", game.World.Log.Plain);
         Assert.True(player.Taps >= 4);
+        // Coins for every boxed pair and the level, on the panel and in the record.
+        float earned = Pairs(1) * Content.Game.coins.perBoxedPair + Content.Game.coins.perLevel;
+        var panel = game.Registry.GetDialogueItem("complete")!.SceneObject;
+        Assert.Equal("+" + earned + " coins", panel.Find("Earned")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(earned, game.Registry.gameDataBase.gameData.currency);
 
         Assert.True(game.PlayUntil(player, () => game.Registry.levelUIElement.levelText.Text == "Level 2"
             && game.Registry.levelManager.GetCurrentLevel().SceneObject.ActiveInHierarchy, 10));
@@ -169,6 +180,11 @@ public class ShippedGameTests
             $"stuck at level {game.Registry.levelManager.currentLevel}, stage {game.Registry.levelManager.matchLevel}");
         for (int n = 1; n <= last; n++) Assert.Contains($"Event Game Finished - (True, 0, Level_{n})", game.World.Log.Plain);
         Assert.DoesNotContain(game.World.Log.Plain, l => l.StartsWith("Event Game Fail", StringComparison.Ordinal));
+        // After every tap the board was what the rules on paper said it would be.
+        Assert.True(player.Surprises == 0, string.Join("\n", game.World.Log.Plain.Where(l => l.StartsWith("Auto player: the board", StringComparison.Ordinal)).Take(3)));
+        float coins = 0;
+        for (int n = 1; n <= last; n++) coins += Pairs(n) * Content.Game.coins.perBoxedPair + Content.Game.coins.perLevel;
+        Assert.Equal(coins, game.Registry.gameDataBase.gameData.currency);
 
         // The next-level control after the last level reloads the scene; the record still holds the past-the-end number.
         Assert.True(game.PlayUntil(player, () => game.World.Log.Plain.Contains($"Event Game Start - Level_{last + 1}"), 10));
@@ -206,11 +222,11 @@ public class ShippedGameTests
     public void A_tray_filled_with_pairs_that_cannot_swap_shows_the_fail_panel()
     {
         var store = new MemoryKeyValueStore();
-        store.SetString(GameDataBase.saveGameDataKey, "{\"currentLevel\":5,\"currency\":0,\"isIntroTutorialComplete\":false,\"isLockShelfTutorialComplete\":false,\"isLockBoxTutorialComplete\":false}");
+        store.SetString(GameDataBase.saveGameDataKey, "{\"currentLevel\":53,\"currency\":0,\"isIntroTutorialComplete\":false,\"isLockShelfTutorialComplete\":false,\"isLockBoxTutorialComplete\":false}");
         var game = new Game(store);
         var player = new AutoPlayer(game.Scene, AutoPlayMode.Fail);
 
         Assert.True(game.PlayUntil(player, () => game.Registry.GetDialogueItem("fail")!.isOpen, 60), "the level did not fail");
-        Assert.Contains(game.World.Log.Plain, l => l.StartsWith("Event Game Fail - (False, 0, Level_5)", StringComparison.Ordinal));
+        Assert.Contains(game.World.Log.Plain, l => l.StartsWith("Event Game Fail - (False, 0, Level_53)", StringComparison.Ordinal));
     }
 }

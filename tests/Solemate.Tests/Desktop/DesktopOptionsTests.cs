@@ -22,6 +22,8 @@ public class DesktopOptionsTests
         { "--headless", Defaults(RunMode.Headless) },
         { "--frames 5", Defaults() with { Frames = 5 } },
         { "--bench-frames 300", Defaults(RunMode.Bench) with { BenchFrames = 300 } },
+        { "--bench-draws 5", Defaults(RunMode.Bench) with { BenchLevel = 5, BenchFrames = DesktopOptions.DefaultDrawBenchFrames } },
+        { "--bench-draws=10 --bench-frames 40", Defaults(RunMode.Bench) with { BenchLevel = 10, BenchFrames = 40 } },
         { "--width=800 --height 600", Defaults() with { Width = 800, Height = 600 } },
         { "--width 100 --height 8192", Defaults() with { Width = 100, Height = 8192 } },
         { "--data-dir /d --content /c", Defaults() with { DataFolder = "/d", ContentFolder = "/c", ContentFolderGiven = true } },
@@ -29,7 +31,10 @@ public class DesktopOptionsTests
         { "--autoplay", Defaults() with { AutoPlay = true } },
         { "--autoplay fail --frames 9", Defaults() with { AutoPlay = true, AutoPlayFails = true, Frames = 9 } },
         { "--autoplay --screenshot /s.png --screenshot-when swap", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.Swap, Frames = DesktopOptions.DefaultMomentFrames } },
+        { "--autoplay --screenshot /s.png --screenshot-when sealedbox", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.SealedBox, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--help --no-such-option", new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" } },
+        { "--version", new DesktopOptions { ShowVersion = true, DataFolder = "", ContentFolder = "" } },
+        { "--export-sounds /tmp/sounds", Defaults(RunMode.ExportSounds) with { SoundFolder = "/tmp/sounds" } },
     };
 
     [Theory]
@@ -77,12 +82,17 @@ public class DesktopOptionsTests
     [InlineData("--screenshot .png", "--screenshot writes a PNG file: give a name ending in .png, not '.png'")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--screenshot-when fail", "--screenshot-when goes with --screenshot")]
-    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete or fail, not '2'")]
+    [InlineData("--screenshot a.png --screenshot-when 2", "--screenshot-when expects swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox or mysterybox, not '2'")]
     [InlineData("--autoplay lose", "unexpected argument 'lose'")]
     [InlineData("--data-dir=", "--data-dir needs a folder name, not an empty one")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot go with --headless")]
     [InlineData("--bench-frames 10 --headless", "--bench-frames goes alone; leave out --headless, --screenshot and --frames")]
     [InlineData("--bench-frames 10 --frames 3", "--bench-frames goes alone; leave out --headless, --screenshot and --frames")]
+    [InlineData("--export-sounds s --headless", "--export-sounds goes alone; it plays nothing")]
+    [InlineData("--export-sounds", "--export-sounds needs a value (DIR)")]
+    [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--bench-draws 3 --screenshot a.png", "--bench-draws goes alone; leave out --headless, --screenshot and --frames")]
+    [InlineData("--bench-draws 0", "--bench-draws expects a whole number of at least 1, not '0'")]
     public void Rejects_bad_command_lines_with_a_one_line_reason(string commandLine, string reason)
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine), Env));
@@ -93,8 +103,25 @@ public class DesktopOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var name in new[] { "--screenshot FILE", "--frames N", "--headless", "--data-dir DIR", "--content DIR", "--bench-frames N", "--width W", "--height H", "--help" })
+        foreach (var name in new[] { "--screenshot FILE", "--frames N", "--headless", "--data-dir DIR", "--content DIR", "--bench-frames N", "--bench-draws LEVEL", "--width W", "--height H", "--export-sounds DIR", "--version", "--help" })
             Assert.Contains("  " + name + " ", DesktopOptions.HelpText);
+    }
+
+    [Fact]
+    public void Help_sets_every_description_apart_from_its_option_in_one_column()
+    {
+        var lines = DesktopOptions.HelpText.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        var column = new HashSet<int>();
+        foreach (var line in lines)
+        {
+            // An option, its value word if any, at least two spaces, then the description.
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^  (--[a-z-]+(?: [A-Z]+)?)( {2,})\S");
+            Assert.True(m.Success, $"no gap between option and description: '{line}'");
+            column.Add(m.Groups[2].Index + m.Groups[2].Length);
+        }
+        Assert.Single(column);
+        Assert.Contains("  --screenshot-when MOMENT  with --screenshot", DesktopOptions.HelpText);
     }
 
     private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);

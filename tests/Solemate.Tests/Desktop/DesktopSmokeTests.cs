@@ -50,6 +50,44 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.Matches(@"(?m)^bench: 20 frames at 540x960 .*: mean \d+\.\d\d ms, worst \d+\.\d\d ms$", run.Output);
     }
 
+    [DisplayFact]
+    public async Task A_start_with_the_kept_pictures_draws_what_a_first_start_draws()
+    {
+        var first = Path.Combine(_folder, "first");
+        var second = Path.Combine(_folder, "second");
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", Path.Combine(_folder, "first.png"), "--frames", "20", "--data-dir", first);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        var kept = Path.Combine(first, Solemate.Desktop.Rendering.ArtCache.FolderName);
+        var pictures = Directory.GetFiles(kept, "*.png", SearchOption.AllDirectories);
+        Assert.Contains(pictures, f => Path.GetFileName(f) == "shoe-icon-0.png");
+        Assert.DoesNotContain(pictures, f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
+
+        // A fresh record with only the kept pictures: the same start, drawn from the files.
+        foreach (var file in pictures)
+        {
+            var to = Path.Combine(second, Path.GetRelativePath(first, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", Path.Combine(_folder, "second.png"), "--frames", "20", "--data-dir", second);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+
+        Assert.Equal(PngImage.Read(Path.Combine(_folder, "first.png")).Pixels, PngImage.Read(Path.Combine(_folder, "second.png")).Pixels);
+    }
+
+    [DisplayFact]
+    public async Task A_draw_bench_replays_the_same_picture_and_leaves_the_saved_record_alone()
+    {
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", "5", "--bench-frames", "5", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        foreach (var row in new[] { "game", "replay", "bare 120 cubes" })
+            Assert.Matches($@"(?m)^{row} +\d+\.\d\d +\d+\.\d\d +\d+\.\d\d +\d+ +\d+$", run.Output);
+        Assert.Contains("replay picture: the same pixels as the game's frame", run.Output);
+        Assert.Matches(@"game / replay: \d+\.\d\d .*game / bare 120 cubes: \d+\.\d\d", run.Output);
+        Assert.False(File.Exists(Path.Combine(_folder, Solemate.Desktop.GameSession.StoreFileName)), "the bench wrote the player's record");
+    }
+
     [Fact]
     public async Task A_headless_run_needs_no_display_and_finishes()
     {
@@ -63,6 +101,27 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.Contains("Event Game Start - Level_1", run.Errors);
         Assert.DoesNotContain("ERROR", run.Errors);
         Assert.True(File.Exists(Path.Combine(data, "solemate.log")));
+    }
+
+    [Fact]
+    public async Task A_fresh_install_played_headless_is_taught_level_1_and_ends_it_with_coins()
+    {
+        var data = Path.Combine(_folder, "fresh");
+
+        var run = await DesktopProgram.RunAsync(null, "--headless", "--autoplay", "--frames", "1500", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        string log = File.ReadAllText(Path.Combine(data, "solemate.log"));
+        int first = log.IndexOf("Auto player reads the tutorial: Tap to select a Shoe Pair", StringComparison.Ordinal);
+        int second = log.IndexOf("Auto player reads the tutorial: Select matching Matching pair", StringComparison.Ordinal);
+        Assert.True(first >= 0 && second > first, "the introduction's two steps are not in the log in order");
+        Assert.Contains("Event Game Finished - (True, 0, Level_1)", log);
+        // What the last save wrote: level 2 next, the introduction done, and coins earned.
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))).RootElement.GetProperty("strings").GetProperty("SaveGameData").GetString()!;
+        var record = System.Text.Json.JsonDocument.Parse(saved).RootElement;
+        Assert.True(record.GetProperty("currentLevel").GetInt32() >= 2, saved);
+        Assert.True(record.GetProperty("isIntroTutorialComplete").GetBoolean(), saved);
+        Assert.True(record.GetProperty("currency").GetSingle() > 0f, saved);
     }
 
     [Theory]

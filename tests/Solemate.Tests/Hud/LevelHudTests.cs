@@ -198,14 +198,26 @@ public class LevelUIElementTests
         Assert.True(hud.levelIndicators[2].forgroundImage.Enabled);
     }
 
-    [Fact]
-    public void Update_leaves_every_fill_image_enabled_and_their_objects_alone()
+    // Per indicator: '-' hidden, 'o' shown and empty, '#' shown and filled.
+    [Theory]
+    [InlineData(1, 0, "#--")]
+    [InlineData(2, 0, "#o-")]
+    [InlineData(2, 1, "##-")]
+    [InlineData(3, 1, "##o")]
+    [InlineData(3, 2, "###")]
+    public void Update_shows_one_indicator_per_stage_filled_up_to_the_current_one(int stages, int current, string expected)
     {
-        foreach (var ind in hud.levelIndicators) ind.forgroundImage.Enabled = false;
-        hud.UpdateElement(MakeLevel(1, 2, 0));
+        foreach (var ind in hud.levelIndicators)
+        {
+            ind.forgroundImage.Enabled = false;
+            ind.indicator.SetActive(true);
+            ind.forgroundImage.SceneObject.SetActive(true);
+        }
+        hud.UpdateElement(MakeLevel(1, stages, current));
 
+        Assert.Equal(expected, string.Concat(hud.levelIndicators.Select(i =>
+            !i.indicator.ActiveSelf ? '-' : i.forgroundImage.SceneObject.ActiveSelf ? '#' : 'o')));
         Assert.All(hud.levelIndicators, ind => Assert.True(ind.forgroundImage.Enabled));
-        Assert.All(hud.levelIndicators, ind => Assert.False(ind.forgroundImage.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class TapAndCameraTests
         Assert.Equal(far, r.FarTaps.Taps);
     }
 
-    public enum Ui { Blocking, GroupLetsThrough, NotARaycastTarget, OffThePanel, NotInteractable, ButtonOff }
+    public enum Ui { Blocking, GroupLetsThrough, NotARaycastTarget, OffThePanel, NotInteractable, ButtonOff, InTheCutout, CutoutElsewhere, CutoutHidden }
 
     [Theory]
     [InlineData(Ui.Blocking, 1, 0)]
@@ -92,6 +92,9 @@ public class TapAndCameraTests
     [InlineData(Ui.OffThePanel, 0, 1)]
     [InlineData(Ui.NotInteractable, 0, 0)] // still blocks the scene behind it
     [InlineData(Ui.ButtonOff, 0, 0)]
+    [InlineData(Ui.InTheCutout, 0, 1)]
+    [InlineData(Ui.CutoutElsewhere, 1, 0)]
+    [InlineData(Ui.CutoutHidden, 1, 0)]
     public void A_user_interface_element_under_the_pointer_takes_the_tap_first(Ui ui, int clicks, int sceneTaps)
     {
         var r = new TapRig();
@@ -104,6 +107,10 @@ public class TapAndCameraTests
             case Ui.OffThePanel: at = new Vector2(270, 480 + 60); break; // below the panel, still on the near box
             case Ui.NotInteractable: r.Group.Interactable = false; break;
             case Ui.ButtonOff: r.Button.Interactable = false; break;
+            case Ui.InTheCutout or Ui.CutoutElsewhere or Ui.CutoutHidden:
+                var hole = r.W.Scene.CreateObject("Hole", r.Panel.Parent, active: ui != Ui.CutoutHidden);
+                r.Image.Cutout = hole.AddComponent<UiRect>(h => { h.SizeDelta = new Vector2(40, 40); if (ui == Ui.CutoutElsewhere) h.AnchoredPosition = new Vector2(45, 0); });
+                break;
         }
         if (ui == Ui.OffThePanel) r.Near.LocalScale = new Vector3(3f);
 

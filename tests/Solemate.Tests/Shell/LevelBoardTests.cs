@@ -67,7 +67,7 @@ public sealed class LevelBoardTests : IDisposable
     }
 
     [Fact]
-    public void A_full_tray_without_a_swap_shows_fail_and_every_further_hand_over_fails_again()
+    public void A_full_tray_without_a_swap_shows_fail_once_however_many_hand_overs_find_it_full()
     {
         var rig = Rig().Start();
         rig.Seconds(0.2);
@@ -84,9 +84,9 @@ public sealed class LevelBoardTests : IDisposable
         stage.matchManager.MovePairToSlot(rig.MakePair(stage, 8, 9), stage.matchManager.GetEmptySlot());
         rig.Step(1);
 
-        Assert.Equal(2, world.Log.Plain.Count(l => l == "Event Game Fail - (False, 0, Level_1)"));
-        Assert.Equal(2, world.Analytics.Events.Count(e => e == AnalyticsEvent.Finish(false, 0, "Level_1")));
-        Assert.Equal(2, rig.Shows["fail"]);
+        Assert.Single(world.Log.Plain, l => l == "Event Game Fail - (False, 0, Level_1)");
+        Assert.Equal(new[] { AnalyticsEvent.Finish(false, 0, "Level_1") }, world.Analytics.Events);
+        Assert.Equal(1, rig.Shows["fail"]);
         Assert.False(stage.levelCompleted);
     }
 

@@ -98,13 +98,11 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, "Level_3", 3, false)]
-    [InlineData(4, "Level_4", 4, false)]
-    [InlineData(5, "Level_5", 5, true)]
-    [InlineData(19, "Level_19", 19, true)]
-    [InlineData(20, "Level_20", 1, false)] // past the end: level 1 is played
-    [InlineData(-2, "Level_-2", 1, false)] // a broken record plays level 1 too
-    public void A_saved_level_number_picks_the_level_played(int saved, string startName, int played, bool thirdIndicator)
+    [InlineData(3, "Level_3", 3)]
+    [InlineData(5, "Level_5", 5)]
+    [InlineData(20, "Level_20", 1)] // past the end: level 1 is played
+    [InlineData(-2, "Level_-2", 1)] // a broken record plays level 1 too
+    public void A_saved_level_number_picks_the_level_played(int saved, string startName, int played)
     {
         var rig = Rig(saved, levelEntries: 20).Start();
 
@@ -113,7 +111,8 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal(played, rig.Manager.currentLevel);
         Assert.True(rig.Stage(played, 0).SceneObject.ActiveSelf);
         Assert.Equal("Level " + played, rig.Hud.levelText.Text);
-        Assert.Equal(thirdIndicator, rig.Hud.levelIndicators[2].indicator.ActiveSelf);
+        // One indicator per stage of the level played, whatever its number.
+        Assert.Equal(new[] { true, true, false }, rig.Hud.levelIndicators.Select(i => i.indicator.ActiveSelf));
         Assert.Equal(saved, rig.Record.currentLevel);
         rig.Seconds(0.2);
         Assert.Equal(StageX(played, 0), rig.CameraObject.Position.X);
@@ -133,7 +132,7 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_fail_shows_the_panel_and_reports_again_without_changing_anything()
+    public void A_failure_is_reported_once_per_level_attempt_and_changes_nothing()
     {
         var rig = Rig(savedLevel: 2).Start();
         rig.Seconds(0.2);
@@ -143,13 +142,24 @@ public sealed class LevelManagerTests : IDisposable
         rig.Manager.FailLevel();
         rig.Step(1);
 
-        Assert.Equal(2, rig.Shows["fail"]);
-        Assert.Equal(2, world.Log.Plain.Count(l => l == "Event Game Fail - (False, 0, Level_2)"));
-        Assert.Equal(new[] { AnalyticsEvent.Finish(false, 0, "Level_2"), AnalyticsEvent.Finish(false, 0, "Level_2") }, world.Analytics.Events);
+        Assert.Equal(1, rig.Shows["fail"]);
+        Assert.Single(world.Log.Plain, l => l == "Event Game Fail - (False, 0, Level_2)");
+        Assert.Equal(new[] { AnalyticsEvent.Finish(false, 0, "Level_2") }, world.Analytics.Events);
         Assert.Equal(2, rig.Manager.currentLevel);
         Assert.Equal(0, rig.Manager.matchLevel);
         Assert.True(rig.Stage(2, 0).SceneObject.ActiveSelf);
         Assert.Null(rig.Scene.ReloadRequest);
+
+        // A stage reset in place is played afresh, and so is the next level.
+        rig.Stage(2, 0).RestartLevel();
+        Assert.False(rig.Manager.failureReported);
+        rig.Manager.FailLevel();
+        rig.Manager.currentLevel = 3;
+        rig.Manager.StartNextLevel();
+        rig.Manager.FailLevel();
+        rig.Manager.FailLevel();
+        Assert.Equal(new[] { "Level_2", "Level_2", "Level_3" },
+            world.Analytics.Events.Where(e => e.Kind == AnalyticsEvent.FinishKind && !e.Completed).Select(e => e.LevelName));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Solemate.Solving;
 using Solemate.Content;
 using Solemate.Hud;
 using Solemate.Platform;
@@ -30,67 +31,30 @@ public sealed class BoxesInTheBuiltGameTests : IDisposable
     }
     """;
 
-    readonly TestWorld world = new();
-    readonly SceneHost host;
+    readonly BuiltGame game;
 
     public BoxesInTheBuiltGameTests()
     {
-        ShelfFixture.ClearBoxNotifications();
         var shipped = ContentLoader.Load(ContentLoaderTests.ShippedContent);
         var levels = new List<LevelContent>(shipped.Levels) { [1] = ContentJson.Parse<LevelContent>(Level, "level-001.json") };
-        var content = new ContentSet
+        game = new BuiltGame(new ContentSet
         {
-            Folder = shipped.Folder, Game = shipped.Game, Levels = levels, Templates = shipped.Templates, Dialogues = shipped.Dialogues, Hud = shipped.Hud,
-        };
-        Assert.Empty(ContentLoader.Check(content));
-        host = new SceneHost(new GameSceneFactory(content, () => world.Services).Build);
-        host.Load(0);
+            Folder = shipped.Folder, Game = ContentLoaderTests.ShippedGameWithoutIntroduction(), Levels = levels, Templates = shipped.Templates, Dialogues = shipped.Dialogues, Hud = shipped.Hud,
+        });
     }
 
-    public void Dispose()
-    {
-        host.Shutdown();
-        ShelfFixture.ClearBoxNotifications();
-    }
+    public void Dispose() => game.Dispose();
 
-    Scene Scene => host.Current;
-    GameRegistry Registry => GameRegistry.RegistryInstance;
-    ItemMatchLevel Stage => Registry.levelManager.GetCurrentLevel();
-    ItemShelf Shelf(int i) => Stage.shelves[i];
-
-    void Until(Func<bool> done, double limit, string what)
-    {
-        double end = Scene.Time + limit;
-        while (!done())
-        {
-            if (Scene.Time > end) throw new Xunit.Sdk.XunitException($"{what}: not within {limit} s");
-            host.Step(TestWorld.Frame);
-        }
-    }
-
-    void Wait(double seconds)
-    {
-        double end = Scene.Time + seconds - 1e-6;
-        while (Scene.Time < end) host.Step(TestWorld.Frame);
-    }
-
-    /// <summary>A tap where the player sees the shelf's front object, once it is armed.</summary>
-    void TapFront(int shelf)
-    {
-        var s = Shelf(shelf);
-        var front = s.dynamicObjects[s.itemSelectionCount].object_;
-        var collider = front.GetComponent<BoxCollider>()!;
-        Until(() => collider.Enabled && front.LocalScale.X > 0.15f, 2, $"front of shelf {shelf} armed");
-        Scene.QueueTap(Scene.MainCamera!.WorldToScreenPoint(front.TransformPoint(collider.Center), Scene.ScreenSize));
-        host.Step(TestWorld.Frame);
-    }
-
+    GameRegistry Registry => game.Registry;
+    ItemMatchLevel Stage => game.Stage;
+    ItemShelf Shelf(int i) => game.Shelf(i);
+    void Until(Func<bool> done, double limit, string what) => game.Until(done, limit, what);
+    void TapFront(int shelf) => game.TapFront(shelf);
     void TrayAtRest() => Until(() => AutoPlayer.AtRest(Stage.matchManager) && Stage.matchManager.itemPairRefrences.Count == 0, 5, "tray cleared");
 
     [Fact]
     public void Cutters_open_the_sealed_box_a_slide_opens_the_mystery_box_and_the_released_pairs_finish_the_level()
     {
-        host.Step(TestWorld.Frame);
         var counter = Registry.boxCutterUIElement;
         // A row with a cutter entry shows the counter as it is built.
         Assert.Equal(1f, counter.canvasGroup.Alpha);
@@ -125,16 +89,16 @@ public sealed class BoxesInTheBuiltGameTests : IDisposable
         TapFront(0);
         TapFront(1);
         Until(() => Registry.gameDataBase.gameData.currentLevel == 2, 8, "level 1 finished");
-        Assert.Contains("Event Game Finished - (True, 0, Level_1)", world.Log.Plain);
-        Assert.Contains("Index - 1", world.Log.Plain);
-        Assert.Contains("Index - 0", world.Log.Plain);
+        Assert.Contains("Event Game Finished - (True, 0, Level_1)", game.World.Log.Plain);
+        Assert.Contains("Index - 1", game.World.Log.Plain);
+        Assert.Contains("Index - 0", game.World.Log.Plain);
         Assert.Equal(1, boxOpened);
     }
 
     [Fact]
     public void The_builder_gives_boxes_cutters_and_the_counter_what_they_read()
     {
-        Wait(0.6);
+        game.Wait(0.6);
         var counter = Registry.boxCutterUIElement;
         Assert.NotNull(counter.text);
         var icon = counter.SceneObject.GetComponentsInChildren<Image>().Single();

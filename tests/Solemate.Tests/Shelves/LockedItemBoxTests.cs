@@ -116,15 +116,20 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.Equal(1, shelf.itemSelectionCount);
     }
 
-    [Fact]
-    public void Enough_cutters_open_nothing_while_the_first_listed_box_is_not_reached()
+    /// <summary>A shelf with a sealed box behind a pair, listed first, and one with a sealed box in front.</summary>
+    static (ShelfFixture, ItemShelf, LockedItemBox behind, LockedItemBox inFront) BoxBehindAPairThenBoxInFront()
     {
         var f = new ShelfFixture();
         var first = f.AddShelf("First", Left, "1,2 sealed:3,7");
         var second = f.AddShelf("Second", Right, "sealed:4,5");
         f.Board.World.Frames(1);
-        var waiting = BoxOf(first, 1);
-        var reached = BoxOf(second, 0);
+        return (f, first, BoxOf(first, 1), BoxOf(second, 0));
+    }
+
+    [Fact]
+    public void A_box_listed_first_but_not_reached_lets_a_reached_box_after_it_open_and_opens_itself_once_reached()
+    {
+        var (f, first, waiting, reached) = BoxBehindAPairThenBoxInFront();
         Assert.Equal(new[] { waiting, reached }, f.Board.Stage.lockedItemBoxes);
         Assert.False(waiting.canBeUnlocked);
         Assert.False(waiting.textMesh!.SceneObject.ActiveSelf);
@@ -135,32 +140,48 @@ public sealed class LockedItemBoxTests : IDisposable
         Collect(f);
         Assert.Equal(0, canOpen);
         Collect(f);
-        // Each box that finds the count enough says so, though none can open.
+        // Each box that finds the count enough says so; the unreached one is passed over.
         Assert.Equal(2, canOpen);
-        f.Board.World.Seconds(1.5);
+        f.Board.World.Seconds(1.2);
         Assert.False(Opened(waiting));
-        Assert.False(Opened(reached));
-        Assert.Equal(Vector3.Zero, reached.cutter.LocalScale);
+        Assert.True(Opened(reached));
+        Assert.Equal(0, f.CutterCounter.count);
+        Assert.Equal(new[] { waiting }, f.Board.Stage.lockedItemBoxes);
 
-        // The slide reaches the box, but only the next cutter tries again.
+        // Cutters held when the slide reaches the box open it; no further cutter is needed.
+        Collect(f, 2);
+        f.Board.World.Seconds(1.2);
+        Assert.False(Opened(waiting));
         PairOf(first, 0).SelectPair();
-        f.Board.World.Seconds(1.5);
+        f.Board.World.Seconds(0.1 + TestWorld.Frame);
         Assert.True(waiting.canBeUnlocked);
         Assert.True(waiting.textMesh.SceneObject.ActiveSelf);
         Assert.True(waiting.itemPair.activeColorEnabled);
-        Assert.False(Opened(waiting));
-
-        Collect(f);
         f.Board.World.Seconds(1.2);
         Assert.True(Opened(waiting));
-        Assert.False(Opened(reached));
-        Assert.Equal(1, f.CutterCounter.count);
-        Assert.Equal(new[] { reached }, f.Board.Stage.lockedItemBoxes);
-        Assert.Equal("1/2", reached.textMesh!.Text);
+        Assert.Equal(0, f.CutterCounter.count);
+        Assert.Empty(f.Board.Stage.lockedItemBoxes);
     }
 
     [Fact]
-    public void Of_two_reached_boxes_the_first_listed_opens_and_the_second_waits_for_the_count_to_be_back_at_2()
+    public void Cutters_enough_for_one_box_go_to_the_box_being_cut_even_when_one_listed_before_it_is_reached_meanwhile()
+    {
+        var (f, first, early, cut) = BoxBehindAPairThenBoxInFront();
+
+        Collect(f, 2);
+        // The slide reaches the box listed first while the other is being cut open.
+        PairOf(first, 0).SelectPair();
+        f.Board.World.Seconds(1.5);
+        Assert.True(Opened(cut));
+        Assert.False(Opened(early));
+        Assert.Equal(0, f.CutterCounter.count);
+        Assert.Equal(Vector3.Zero, early.cutter.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Of_two_reached_boxes_the_first_listed_opens_and_the_second_when_the_count_is_back_at_2(int cutters)
     {
         var f = new ShelfFixture();
         var a = f.AddShelf("A", Left, "sealed:1,1");
@@ -169,14 +190,17 @@ public sealed class LockedItemBoxTests : IDisposable
         var boxA = BoxOf(a, 0);
         var boxB = BoxOf(b, 0);
 
-        Collect(f, 3);
+        Collect(f, cutters);
         f.Board.World.Seconds(1.3);
         Assert.True(Opened(boxA));
         Assert.False(Opened(boxB));
-        Assert.Equal(1, f.CutterCounter.count);
-        Assert.Equal("1/2", boxB.textMesh!.Text);
-
-        Collect(f);
+        Assert.Equal(cutters - 2, f.CutterCounter.count);
+        if (cutters == 3)
+        {
+            Assert.Equal("1/2", boxB.textMesh!.Text);
+            Collect(f);
+        }
+        // With four, the use of the first box's cutters is the second box's turn.
         f.Board.World.Seconds(1.3);
         Assert.True(Opened(boxB));
         Assert.Equal(0, f.CutterCounter.count);
@@ -219,21 +243,22 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.Equal("1", f.CutterCounter.text.Text);
     }
 
-    public static TheoryData<string, string, int, bool> MysterySlides => new()
+    public static TheoryData<string, string, int, int, bool> MysterySlides => new()
     {
-        // why, spawn list, objects shown, opens after the front is taken
-        { "shown at the slide", "1,2 mystery:5,5 3,4", 2, true },
-        { "hidden at the slide", "1,2 mystery:5,5 3,4", 1, false },
+        // why, spawn list, objects shown, record of the box, opens after the front is taken
+        { "shown at the slide", "1,2 mystery:5,5 3,4", 2, 1, true },
+        { "hidden, and brought to the front by the slide", "1,2 mystery:5,5 3,4", 1, 1, true },
+        { "hidden, and still behind the front after the slide", "1,2 3,4 mystery:5,5", 1, 2, false },
     };
 
     [Theory]
     [MemberData(nameof(MysterySlides))]
-    public void A_mystery_box_shown_at_a_slide_opens_0_4_s_later_without_cutters(string why, string spawn, int shown, bool opens)
+    public void A_mystery_box_shown_at_a_slide_or_brought_to_the_front_opens_0_4_s_later_without_cutters(string why, string spawn, int shown, int record, bool opens)
     {
         var f = new ShelfFixture();
         var shelf = f.AddShelf(why, Left, spawn, displayCount: shown);
         f.Board.World.Seconds(0.6);
-        var box = BoxOf(shelf, 1);
+        var box = BoxOf(shelf, record);
         Assert.Empty(f.Board.Stage.lockedItemBoxes);
         Assert.False(box.itemPair.SceneObject.ActiveSelf);
         Assert.Equal((5, 5), BoardFixture.Models(box.itemPair));
@@ -257,11 +282,11 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.Equal(0, opened);
         Assert.Equal(1, f.CutterCounter.count);
         Assert.Empty(f.Board.Stage.lockedItemBoxes);
-        Assert.Equal(SpawnType.ItemPair, shelf.spawnableShelfItems[1].spawnType);
-        Assert.Equal("Pair 5_5", PairOf(shelf, 1).SceneObject.Name);
-        Assert.True(PairOf(shelf, 1).activeColorEnabled);
-        Assert.True(Collider(shelf, 1).Enabled);
-        Assert.Equal(new[] { "Index - 1" }, f.Board.World.Log.Plain.Where(l => l.StartsWith("Index", StringComparison.Ordinal)));
+        Assert.Equal(SpawnType.ItemPair, shelf.spawnableShelfItems[record].spawnType);
+        Assert.Equal("Pair 5_5", PairOf(shelf, record).SceneObject.Name);
+        Assert.True(PairOf(shelf, record).activeColorEnabled);
+        Assert.True(Collider(shelf, record).Enabled);
+        Assert.Equal(new[] { "Index - " + record }, f.Board.World.Log.Plain.Where(l => l.StartsWith("Index", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -284,21 +309,32 @@ public sealed class LockedItemBoxTests : IDisposable
         Assert.Equal(3, shelf.dynamicObjects.Count);
     }
 
-    [Fact]
-    public void A_mystery_box_at_the_front_is_never_opened_by_a_slide()
+    public static TheoryData<bool> FrontMysteryShelves => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(FrontMysteryShelves))]
+    public void A_mystery_box_in_front_opens_0_4_s_after_its_shelf_arms_it(bool locked)
     {
         var f = new ShelfFixture();
-        var shelf = f.AddShelf("Mystery", Left, "mystery:5,5 1,2");
-        f.Board.World.Seconds(0.6);
+        var shelf = f.AddShelf("Mystery", Left, "mystery:5,5 1,2", locked: locked);
+        f.Board.World.Frames(1);
         var box = BoxOf(shelf, 0);
-
-        shelf.AdjustPositions();
-        f.Board.World.Seconds(1);
-        Collect(f, 2);
-        f.Board.World.Seconds(1.2);
-
+        if (locked)
+        {
+            // Behind the lock it stays shut; the unlock arms the front.
+            f.Board.World.Seconds(1);
+            Assert.False(Opened(box));
+            shelf.Unlock();
+        }
+        f.Board.World.Seconds(0.4 - 2 * TestWorld.Frame);
         Assert.False(Opened(box));
-        Assert.Equal(SpawnType.MystryBox, shelf.spawnableShelfItems[0].spawnType);
+        f.Board.World.Seconds(2 * TestWorld.Frame);
+        Assert.True(Opened(box));
+
+        Assert.Equal(SpawnType.ItemPair, shelf.spawnableShelfItems[0].spawnType);
+        Assert.Equal("Pair 5_5", PairOf(shelf, 0).SceneObject.Name);
+        Assert.True(Collider(shelf, 0).Enabled);
+        Assert.Equal(0, shelf.itemSelectionCount);
     }
 
     [Fact]
@@ -346,7 +382,8 @@ public sealed class LockedItemBoxTests : IDisposable
     {
         var f = new ShelfFixture();
         var shelf = f.AddShelf("Mystery", Left, "mystery:5,6 1,2 3,4");
-        f.Board.World.Seconds(0.6);
+        // Opened here before the front's own opening 0.4 s after the row is built.
+        f.Board.World.Seconds(0.3);
         var box = BoxOf(shelf, 0);
         var shelfObject = shelf.dynamicObjects[0].object_;
         var pair = box.itemPair;

@@ -1,3 +1,4 @@
+using Solemate.Solving;
 using Solemate.Board;
 using Solemate.Content;
 using Solemate.Hud;
@@ -39,6 +40,7 @@ public sealed class LockedShelfSceneTests : IDisposable
     public LockedShelfSceneTests()
     {
         File.WriteAllText(Path.Combine(copy.Folder, "levels", "level-001.json"), LockedLevel);
+        copy.DropIntroduction();
         var content = ContentLoader.Load(copy.Folder);
         host = new SceneHost(new GameSceneFactory(content, () => world.Services).Build);
         host.Load(0);

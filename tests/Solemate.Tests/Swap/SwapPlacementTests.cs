@@ -215,6 +215,6 @@ public sealed class SwapPlacementTests
         Assert.Equal((2, 2), BoardFixture.Models(s));
         Assert.Equal((7, 5), BoardFixture.Models(p));
         Assert.Equal(1, f.Board.Stage.matchScore);
-        Assert.Equal(2, f.Fails); // both landings found the tray full
+        Assert.Equal(1, f.Fails); // both landings found the tray full; the level reports its failure once
     }
 }

@@ -22,6 +22,18 @@ public enum LoopType { Restart, Yoyo }
 public static class Easing
 {
     public const float DefaultOvershoot = 1.70158f;
+
+    /// <summary>
+    /// Exactly one ease name, as written. The enum parser would also take numbers, surrounding blanks and
+    /// comma-joined names (read as a combined flag value), none of which is an ease a tween can run.
+    /// </summary>
+    public static bool TryParseName(string? name, out Ease ease)
+    {
+        ease = default;
+        if (name == null || !Enum.IsDefined(typeof(Ease), name)) return false;
+        ease = Enum.Parse<Ease>(name, ignoreCase: false);
+        return true;
+    }
     const float HalfPi = MathF.PI / 2f;
     const float TwoPi = MathF.PI * 2f;
 

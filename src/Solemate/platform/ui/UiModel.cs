@@ -95,6 +95,15 @@ public sealed class Image : Graphic
     public Sprite? Sprite { get; set; }
     /// <summary>Corner radius in canvas units for plain (sprite-less) panels.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>
+    /// A rectangle of the same canvas left out of this image while it is active: not drawn and not hit, so what
+    /// lies under it shows and takes taps (a blocker that lets one target through).
+    /// </summary>
+    public UiRect? Cutout { get; set; }
+
+    /// <summary>The cut-out rectangle in canvas units, or null when there is none to leave out now.</summary>
+    public Rect? CutoutRect(Vector2 screenSize) =>
+        Cutout != null && Cutout.IsActiveAndEnabled ? Cutout.WorldRect(screenSize) : null;
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -171,6 +180,7 @@ public static class UiInput
         if (g == null || !g.Enabled || !g.RaycastTarget) return null;
         var rect = o.GetComponent<UiRect>();
         if (rect == null || !rect.WorldRect(screenSize).Contains(p)) return null;
+        if (g is Image image && image.CutoutRect(screenSize) is Rect hole && hole.Contains(p)) return null;
         return GroupState(o).BlocksInput ? g : null;
     }
 

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Solemate.Desktop.Rendering;
+
+namespace Solemate.Desktop;
+
+/// <summary>
+/// How far a level's frame is from what its draws must cost: the game's frame, a replay of that frame's own draws
+/// with nothing else around them, and a bare loop of 120 cubes, timed in turn in the same window.
+/// </summary>
+public static class DrawBench
+{
+    /// <summary>Steps before the frame is recorded: the camera pan and the shelves' filling are over by then.</summary>
+    public const int SettleSteps = 150;
+
+    public static void Run(IGameSession session, int level, int frames, TextWriter output)
+    {
+        var dt = (float)FixedStepClock.DefaultStep;
+        for (var i = 0; i < SettleSteps; i++)
+        {
+            session.Step(dt);
+            DesktopHost.DrawFrame(session, null);
+        }
+
+        var list = new DrawList();
+        session.Step(dt);
+        var gameShot = Path.Combine(Path.GetTempPath(), $"solemate-draws-{Environment.ProcessId}-game.png");
+        var replayShot = Path.ChangeExtension(gameShot, null) + "-replay.png";
+        Draws.Recorder = list;
+        try { DesktopHost.DrawFrame(session, gameShot); }
+        finally { Draws.Recorder = null; }
+        ReplayFrame(list, replayShot);
+        var differing = DifferingPixels(gameShot, replayShot);
+        File.Delete(gameShot);
+        File.Delete(replayShot);
+        var stats = list.Stats();
+
+        using var cubes = new BareCubes();
+        int slots = Math.Max(frames, DesktopHost.BenchWarmupFrames);
+        var game = new double[slots];
+        var replay = new double[slots];
+        var bare = new double[slots];
+        var watch = new Stopwatch();
+        long allocated = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            // The first pass warms up the driver and the JIT on all three loops.
+            int count = pass == 0 ? DesktopHost.BenchWarmupFrames : frames;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            long others = 0;
+            for (var i = 0; i < count; i++)
+            {
+                watch.Restart();
+                session.Step(dt);
+                DesktopHost.DrawFrame(session, null);
+                game[i] = watch.Elapsed.TotalMilliseconds;
+
+                var at = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                ReplayFrame(list);
+                replay[i] = watch.Elapsed.TotalMilliseconds;
+                watch.Restart();
+                cubes.Frame();
+                bare[i] = watch.Elapsed.TotalMilliseconds;
+                others += GC.GetAllocatedBytesForCurrentThread() - at;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before - others;
+        }
+
+        var g = Summary.Of(game.AsSpan(0, frames));
+        var r = Summary.Of(replay.AsSpan(0, frames));
+        var c = Summary.Of(bare.AsSpan(0, frames));
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"draw bench: level {level}, {frames} frames of each at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
+        output.WriteLine("                 mean ms  median ms  worst ms  draw calls  triangles");
+        output.WriteLine(Row("game", g, stats));
+        output.WriteLine(Row("replay", r, stats));
+        output.WriteLine(Row("bare 120 cubes", c, cubes.Stats));
+        output.WriteLine(differing == 0 ? "replay picture: the same pixels as the game's frame" : string.Create(inv, $"replay picture: {differing} pixels differ from the game's frame"));
+        output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
+        output.WriteLine(string.Create(inv, $"game / replay: {g.Mean / r.Mean:F2} (goal 1.5 or less); game / bare 120 cubes: {g.Mean / c.Mean:F2} (goal 3 or less); {allocated / frames} bytes allocated a game frame"));
+    }
+
+    static string Row(string name, Summary s, DrawStats d) =>
+        string.Create(CultureInfo.InvariantCulture, $"{name,-15}{s.Mean,9:F2}{s.Median,11:F2}{s.Worst,10:F2}{d.DrawCalls,12}{d.Triangles,11}");
+
+    /// <summary>The recorded draws framed the way the host frames the game, and nothing more.</summary>
+    static void ReplayFrame(DrawList list, string? screenshotPath = null)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopHost.LetterboxColor);
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PlayAreaView.Begin(area);
+        list.Replay();
+        PlayAreaView.End();
+        if (screenshotPath is not null) DesktopHost.SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    static unsafe int DifferingPixels(string a, string b)
+    {
+        var x = Raylib.LoadImage(a);
+        var y = Raylib.LoadImage(b);
+        try
+        {
+            if (x.Width != y.Width || x.Height != y.Height || x.Format != y.Format) return x.Width * x.Height;
+            int bytes = Raylib.GetPixelDataSize(x.Width, x.Height, x.Format), per = bytes / (x.Width * x.Height), n = 0;
+            var p = new ReadOnlySpan<byte>(x.Data, bytes);
+            var q = new ReadOnlySpan<byte>(y.Data, bytes);
+            for (int i = 0; i < bytes; i += per)
+                if (!p.Slice(i, per).SequenceEqual(q.Slice(i, per))) n++;
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(x);
+            Raylib.UnloadImage(y);
+        }
+    }
+
+    readonly record struct Summary(double Mean, double Median, double Worst)
+    {
+        public static Summary Of(ReadOnlySpan<double> ms)
+        {
+            var sorted = ms.ToArray();
+            Array.Sort(sorted);
+            double sum = 0;
+            foreach (var m in sorted) sum += m;
+            int n = sorted.Length;
+            double median = n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+            return new Summary(sum / n, median, sorted[^1]);
+        }
+    }
+}
+
+/// <summary>
+/// The bare baseline frame: 120 draws of one small cube with the default shader in a 12 x 10 grid and one line of
+/// text, in the window as it is.
+/// </summary>
+public sealed class BareCubes : IDisposable
+{
+    const string Label = "Level 1";
+    readonly Model model = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(0.1f, 0.05f, 0.2f));
+    readonly Camera3D camera = new(new Vector3(0, 1.5f, 4), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
+
+    public unsafe DrawStats Stats => new(120, 1, 1, 120L * model.Meshes[0].TriangleCount + 2 * (Label.Length - 1));
+
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.RayWhite);
+        Raylib.BeginMode3D(camera);
+        for (int row = 0; row < 10; row++)
+            for (int col = 0; col < 12; col++)
+                Raylib.DrawModel(model, new Vector3(-1.5f + col * 0.25f, -1f + row * 0.2f, 0f), 1f, Color.Maroon);
+        Raylib.EndMode3D();
+        Raylib.DrawText(Label, 20, 20, 30, Color.DarkGray);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose() => Raylib.UnloadModel(model);
+}
+
+/// <summary>A bare Raylib window of the default size that draws one frame of text and closes: what start-up is measured against.</summary>
+public static class BareWindow
+{
+    public static void Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, DesktopHost.WindowTitle);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.RayWhite);
+        Raylib.DrawText("Level 1", 20, 20, 30, Color.DarkGray);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+    }
+}
