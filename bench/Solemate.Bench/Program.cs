@@ -1,6 +1,9 @@
 // Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play]`.
 // `draws LEVEL [FRAMES]` times a level's drawn frames against a replay of their draws and a bare loop (needs a display).
+// `reliability [--long]` runs the kill, damage and soak suite instead (see README).
 using Solemate.Bench;
+
+if (args.Length > 0 && args[0] == "reliability") return Solemate.Bench.Reliability.ReliabilitySuite.Command(args[1..]);
 
 string which = args.Length > 0 ? args[0] : "all";
 if (which == "draws")

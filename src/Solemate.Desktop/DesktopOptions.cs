@@ -103,6 +103,24 @@ public sealed record DesktopOptions
             ? Path.Combine(env.XdgDataHome, "solemate")
             : Path.Combine(env.Home, ".local", "share", "solemate");
 
+    /// <summary>Makes the data folder if it is not there; null when it is ready, else one line saying why it cannot be used
+    /// (a file in its place, no right to create it), which is the caller's fault like a bad option.</summary>
+    public static string? CreateDataFolder(string folder)
+    {
+        if (File.Exists(folder)) return $"the data folder {folder} is a file, not a folder";
+        for (var above = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+            if (File.Exists(above)) return $"cannot create the data folder {folder}: {above} is a file";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"cannot create the data folder {folder}: {e.Message.TrimEnd('.')}";
+        }
+    }
+
     public static string DefaultContentFolder(DesktopEnvironment env) => Path.Combine(env.ProgramFolder, "content");
 
     private sealed record OptionInfo(string Name, string? Value, string Help);

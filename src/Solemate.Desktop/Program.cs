@@ -49,6 +49,12 @@ public static class Program
         }
         if (options.Mode == RunMode.ExportSounds) return ExportSounds(options.SoundFolder!);
 
+        if (DesktopOptions.CreateDataFolder(options.DataFolder) is string why)
+        {
+            Console.Error.WriteLine($"solemate: {why}; try --help");
+            return ExitUsage;
+        }
+
         ContentSet content;
         try
         {
@@ -79,7 +85,6 @@ public static class Program
         using var stop = new StopRequest();
         try
         {
-            Directory.CreateDirectory(options.DataFolder);
             new DesktopHost(options, context => new GameSession(context, content)).Run(stop.Token);
             finished = true;
             return ExitOk;

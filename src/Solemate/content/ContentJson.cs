@@ -39,7 +39,11 @@ public static partial class ContentJson
         string display = relativePath.Replace('\\', '/');
         if (!File.Exists(full)) throw new ContentException($"{display}: file not found (named in {referencedFrom})");
         string text;
-        try { text = File.ReadAllText(full); }
+        try { text = DecodeText(Platform.BoundedFile.ReadAllBytes(full, ContentLimits.FileBytes)); }
+        catch (InvalidDataException e)
+        {
+            throw new ContentException($"{display}: {e.Message}; expected a JSON file (named in {referencedFrom})");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException($"{display}: cannot be read: {e.Message}");
@@ -62,17 +66,31 @@ public static partial class ContentJson
         }
     }
 
+    // As File.ReadAllText does: UTF-8, a byte order mark skipped.
+    static string DecodeText(byte[] bytes) => System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes);
+
     /// <summary>A content path may name only files inside the content folder.</summary>
     static string ResolveInside(string folder, string relativePath, string referencedFrom)
     {
+        // Control characters (a NUL above all) make no file name the system takes.
+        if (relativePath.Any(char.IsControl))
+            throw new ContentException($"{referencedFrom}: file name \"{Escaped(relativePath)}\": expected a file name without control characters");
         if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Split('/', '\\').Contains(".."))
             throw new ContentException($"{referencedFrom}: file name '{relativePath}': expected a path inside the content folder");
         var root = Path.GetFullPath(folder);
-        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(root, relativePath)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ContentException($"{referencedFrom}: file name '{relativePath}': expected a usable file name ({e.Message.TrimEnd('.')})");
+        }
         if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ContentException($"{referencedFrom}: file name '{relativePath}': expected a path inside the content folder");
         return full;
     }
+
+    static string Escaped(string text) =>
+        string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
 
     static string Describe(JsonException e)
     {
@@ -81,6 +99,9 @@ public static partial class ContentJson
         string message = e.Message;
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
+        // The reader quotes a bad literal up to where it gave up, line breaks and all; the fault stays one line.
+        message = LineBreaks().Replace(message, " ");
+        if (message.Length > MaxMessage) message = message[..MaxMessage] + "...";
 
         if (NullRegex().IsMatch(message))
             return $"{place}: expected a value, found null{where}";
@@ -160,6 +181,11 @@ public static partial class ContentJson
         _ when type.StartsWith("Solemate.", StringComparison.Ordinal) => "an object { ... }",
         _ => type,
     };
+
+    const int MaxMessage = 200;
+
+    [GeneratedRegex(@"\s*[\r\n]+\s*")]
+    private static partial Regex LineBreaks();
 
     [GeneratedRegex("doesn't allow setting null values")]
     private static partial Regex NullRegex();

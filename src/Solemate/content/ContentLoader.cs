@@ -21,6 +21,7 @@ public static class ContentLoader
     {
         if (!Directory.Exists(folder)) throw new ContentException($"{folder}: content folder not found");
         var game = ContentJson.Read<GameContent>(folder, GameFile, "the content folder");
+        if (ContentRanges.LevelListFault(game) is string tooMany) throw new ContentException(tooMany);
         var levels = new List<LevelContent>();
         for (int i = 0; i < game.levels.Count; i++)
             levels.Add(ContentJson.Read<LevelContent>(folder, game.levels[i], $"{GameFile}: levels[{i}]"));
@@ -113,6 +114,7 @@ public static class ContentLoader
         int complete = panels.FindLastIndex(p => p.dialogueId == "complete" && p.dialogueGroupId != null);
         if (complete >= 0 && !panels[complete].controls.Exists(c => c.action == ControlActions.NextLevel))
             Fault(game.dialogues, $"panels[{complete}].controls", $"expected a control with action \"{ControlActions.NextLevel}\" on the \"complete\" panel");
+        ContentRanges.Check(set, (file, place, expected) => Fault(file, place, expected));
         for (int i = 0; i < panels.Count; i++)
         {
             if (!TweenEaseNames.IsValid(panels[i].ease))
@@ -206,8 +208,6 @@ public static class ContentLoader
     static void CheckShelf(ShelfContent shelf, string file, string place, int models, Action<string, string, string> fault)
     {
         if (shelf.isLocked && shelf.locker == null) fault(file, $"{place}.locker", "expected a lock for a locked shelf");
-        if (shelf.objectDisplayCount < 0) fault(file, $"{place}.objectDisplayCount", $"expected 0 or more, found {shelf.objectDisplayCount}");
-        if (shelf.unlockScore < 0) fault(file, $"{place}.unlockScore", $"expected 0 or more, found {shelf.unlockScore}");
         if (!(shelf.spacing > 0f)) fault(file, $"{place}.spacing", $"expected a distance above 0, found {ContentJson.Number(shelf.spacing)}");
         for (int k = 0; k < shelf.spawn.Count; k++)
         {

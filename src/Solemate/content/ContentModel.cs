@@ -161,7 +161,21 @@ public sealed class SpawnContent
 {
     public required int spawnType { get; init; }
     /// <summary>Model indices of shoe 0 and shoe 1; a cutter entry may leave them out.</summary>
-    public Vector2 itemPairId { get; init; }
+    public Vector2 itemPairId
+    {
+        get => pairId;
+        init
+        {
+            pairId = value;
+            HasItemPairId = true;
+        }
+    }
+
+    /// <summary>False when the file left <see cref="itemPairId"/> out, which only a cutter may do.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool HasItemPairId { get; private init; }
+
+    readonly Vector2 pairId;
 }
 
 /// <summary>dialogues.json: the message panels.</summary>

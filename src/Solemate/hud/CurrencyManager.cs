@@ -41,6 +41,7 @@ public sealed class CurrencyManager : Component
             if (_coinCurrency < 1f) _coinCurrency = 0f;
         }
         GameRegistry.RegistryInstance.gameDataBase.gameData.currency = _coinCurrency;
+        GameRegistry.RegistryInstance.gameDataBase.CurrencyChanged();
         onCurrencyChanged.Invoke(_coinCurrency);
         UpdateTextValues();
     }

@@ -47,40 +47,48 @@ public static class GameDataJson
     {
         data = new GameData();
         if (string.IsNullOrEmpty(text)) return false;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException) { return false; }
-        using (doc)
+        try
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            var read = new GameData();
-            foreach (var member in root.EnumerateObject())
-            {
-                var v = member.Value;
-                switch (member.Name)
-                {
-                    case nameof(GameData.currentLevel):
-                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out read.currentLevel)) return false;
-                        break;
-                    case nameof(GameData.currency):
-                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out read.currency)
-                            || !float.IsFinite(read.currency)) return false;
-                        break;
-                    case nameof(GameData.isIntroTutorialComplete):
-                        if (!TryBool(v, out read.isIntroTutorialComplete)) return false;
-                        break;
-                    case nameof(GameData.isLockShelfTutorialComplete):
-                        if (!TryBool(v, out read.isLockShelfTutorialComplete)) return false;
-                        break;
-                    case nameof(GameData.isLockBoxTutorialComplete):
-                        if (!TryBool(v, out read.isLockBoxTutorialComplete)) return false;
-                        break;
-                }
-            }
+            using var doc = JsonDocument.Parse(text);
+            if (!TryRead(doc.RootElement, out var read)) return false;
             data = read;
             return true;
         }
+        // A lone surrogate escape in a member name throws InvalidOperationException, not JsonException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    static bool TryRead(JsonElement root, out GameData read)
+    {
+        read = new GameData();
+        if (root.ValueKind != JsonValueKind.Object) return false;
+        foreach (var member in root.EnumerateObject())
+        {
+            var v = member.Value;
+            switch (member.Name)
+            {
+                case nameof(GameData.currentLevel):
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out read.currentLevel)) return false;
+                    break;
+                case nameof(GameData.currency):
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out read.currency)
+                        || !float.IsFinite(read.currency)) return false;
+                    break;
+                case nameof(GameData.isIntroTutorialComplete):
+                    if (!TryBool(v, out read.isIntroTutorialComplete)) return false;
+                    break;
+                case nameof(GameData.isLockShelfTutorialComplete):
+                    if (!TryBool(v, out read.isLockShelfTutorialComplete)) return false;
+                    break;
+                case nameof(GameData.isLockBoxTutorialComplete):
+                    if (!TryBool(v, out read.isLockBoxTutorialComplete)) return false;
+                    break;
+            }
+        }
+        return true;
     }
 
     static bool TryBool(JsonElement v, out bool value)

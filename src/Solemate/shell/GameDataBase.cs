@@ -5,7 +5,8 @@ using Solemate.Platform;
 namespace Solemate.Shell;
 
 /// <summary>Keeps the player's progress between runs: loads the record when created, hands the saved coins to the
-/// coin manager 200 ms later, and saves on focus loss, disable and destroy.</summary>
+/// coin manager 200 ms later, and saves on focus loss, disable and destroy, and also the moment the record changes
+/// (a level advanced, coins changed, a tutorial done) so a kill or crash loses none of it.</summary>
 public sealed class GameDataBase : Component
 {
     public const string saveGameDataKey = "SaveGameData";
@@ -21,6 +22,10 @@ public sealed class GameDataBase : Component
 
     public GameData gameData = new();
     int loads;
+    // The saved balance while its hand-over is on the way, and whether the coins changed before it arrived: a save
+    // in between (a coin change is saved at once, a reload saves at teardown) must still count it.
+    float coinsOnTheWay;
+    bool handOverPending, coinsChangedBeforeHandOver;
 
     /// <summary>The pending or finished coin hand-over of the last load; null when the load made a fresh record.</summary>
     public Task? CoinHandOver { get; private set; }
@@ -47,9 +52,12 @@ public sealed class GameDataBase : Component
     {
         string text = Store.GetString(saveGameDataKey, MissingRecord);
         Log.Log("Game Data - " + text);
+        coinsChangedBeforeHandOver = false;
+        handOverPending = false;
         if (GameDataJson.TryRead(text, out var loaded))
         {
             gameData = loaded;
+            (handOverPending, coinsOnTheWay) = (true, loaded.currency);
             CoinHandOver = HandOverCoins(++loads, loaded.currency);
             return;
         }
@@ -71,6 +79,8 @@ public sealed class GameDataBase : Component
         await Scene.DelayedCalls.WaitMilliseconds(CoinHandOverMilliseconds);
         // A later load or this component's end supersedes the hand-over.
         if (IsDestroyed || load != loads) return;
+        // From here the record's balance is the coin manager's own, hand-over included.
+        handOverPending = false;
         try
         {
             var coins = CurrencyManager.instance;
@@ -91,8 +101,20 @@ public sealed class GameDataBase : Component
 
     public void SaveGameData()
     {
-        Store.SetString(saveGameDataKey, GameDataJson.Write(gameData));
+        float balance = gameData.currency;
+        if (handOverPending && coinsChangedBeforeHandOver) gameData.currency = balance + coinsOnTheWay;
+        var text = GameDataJson.Write(gameData);
+        // The record in memory keeps the coin manager's balance until the hand-over adds the rest.
+        gameData.currency = balance;
+        Store.SetString(saveGameDataKey, text);
         Log.Log("Save Game Data - " + Store.GetString(saveGameDataKey, MissingRecord));
+    }
+
+    /// <summary>The coin manager has written a new balance into the record: stored at once.</summary>
+    public void CurrencyChanged()
+    {
+        if (handOverPending) coinsChangedBeforeHandOver = true;
+        SaveGameData();
     }
 
     /// <summary>Only a finished tutorial is stored; false leaves everything as it is.</summary>
@@ -101,6 +123,7 @@ public sealed class GameDataBase : Component
         if (!isComplete) return;
         Store.SetInt(introductionTutorialKey, 1);
         gameData.isIntroTutorialComplete = true;
+        SaveGameData();
     }
 
     public bool IsIntroTutorialComplete() => gameData.isIntroTutorialComplete;
@@ -109,6 +132,7 @@ public sealed class GameDataBase : Component
     {
         Store.SetInt(lockedBoxTutorialKey, 1);
         gameData.isLockBoxTutorialComplete = true;
+        SaveGameData();
     }
 
     // Read from its own key, so it holds even before the record is saved.
@@ -118,6 +142,7 @@ public sealed class GameDataBase : Component
     {
         Store.SetInt(lockedShelfTutorialKey, 1);
         gameData.isLockShelfTutorialComplete = true;
+        SaveGameData();
     }
 
     public bool IsLockShelfTutorialCompelete() => Store.GetInt(lockedShelfTutorialKey, 0) != 0;

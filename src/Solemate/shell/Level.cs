@@ -58,6 +58,8 @@ public sealed class Level : Component
         Scene.Services.Analytics.GameFinished(true, 0, name);
         manager.currentLevel = n + 1;
         registry.gameDataBase.gameData.currentLevel = n + 1;
+        // Stored at once: a kill before the next focus loss or teardown must not take the level back.
+        registry.gameDataBase.SaveGameData();
         manager.matchLevel = 0;
         registry.GetDialogueItem("complete")!.ShowDialogue();
         registry.soundManager.PlaySound("success");

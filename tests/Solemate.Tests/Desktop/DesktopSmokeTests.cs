@@ -137,6 +137,25 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.Equal("", run.Output);
     }
 
+    [Theory]
+    [InlineData("", "is a file, not a folder")]
+    [InlineData("sub", "is a file")]
+    public async Task A_data_folder_that_cannot_be_a_folder_exits_2_with_one_line(string below, string says)
+    {
+        var file = Path.Combine(_folder, "taken");
+        File.WriteAllText(file, "not a folder");
+        var data = below.Length == 0 ? file : Path.Combine(file, below);
+
+        var run = await DesktopProgram.RunAsync(null, "--headless", "--frames", "2", "--data-dir", data);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("solemate: ", line);
+        Assert.Contains(data, line);
+        Assert.Contains(says, line);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
     [Fact]
     public async Task Bad_content_stops_the_program_before_any_window_with_its_faults_and_no_stack_trace()
     {

@@ -60,6 +60,11 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "string where an int belongs", "{\"strings\":{},\"ints\":{\"a\":\"1\"}}"u8.ToArray() },
         { "fraction where an int belongs", "{\"ints\":{\"a\":1.5}}"u8.ToArray() },
         { "null string value", "{\"strings\":{\"a\":null}}"u8.ToArray() },
+        // Decoding these throws InvalidOperationException, not JsonException.
+        { "lone surrogate in a value", "{\"strings\":{\"a\":\"\\ud800\"}}"u8.ToArray() },
+        { "lone surrogate in a key", "{\"strings\":{\"\\udc00\":\"x\"}}"u8.ToArray() },
+        { "lone surrogate in a section name", "{\"\\ud800\":{}}"u8.ToArray() },
+        { "deep nesting", System.Text.Encoding.UTF8.GetBytes(new string('[', 100_000)) },
     };
 
     [Theory]
@@ -107,5 +112,91 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal("second garbage", File.ReadAllText(kept + "-2"));
         Assert.Equal("third garbage", File.ReadAllText(kept + "-3"));
         Assert.Equal(3, log.Errors.Count());
+    }
+
+    // A store as the game writes it: the record, a tutorial key, and room for damage after them.
+    static readonly string Record = "{\"currentLevel\":7,\"currency\":35,\"isIntroTutorialComplete\":true,\"isLockShelfTutorialComplete\":false,\"isLockBoxTutorialComplete\":false}";
+
+    static string Written(string tail) =>
+        "{\n  \"strings\": {\n    \"SaveGameData\": " + System.Text.Json.JsonSerializer.Serialize(Record)
+        + "\n  },\n  \"ints\": {\n    \"introductionTutorial\": 1,\n    \"lockedShelfTutorial\": 1" + tail;
+
+    public static TheoryData<string, byte[]> DamagedStores => new()
+    {
+        { "cut off inside the ints", System.Text.Encoding.UTF8.GetBytes(Written(",\n    \"LockedBoxTut")) },
+        { "cut off after a value", System.Text.Encoding.UTF8.GetBytes(Written("")) },
+        { "a broken byte further on", [.. System.Text.Encoding.UTF8.GetBytes(Written(",\n    \"other\": 1")), 0xFF, .. "\n  }\n}"u8] },
+        { "a lone surrogate further on", System.Text.Encoding.UTF8.GetBytes(Written(",\n    \"\\ud800\": 2\n  }\n}")) },
+        { "a flipped bracket in the middle", System.Text.Encoding.UTF8.GetBytes(Written("\n  ]\n}").Replace("\n  },\n", "\n  }]\n")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void ADamagedStoreIsKeptAsideWholeAndWhatStillReadsIsCarriedIntoTheFreshOne(string caseName, byte[] content)
+    {
+        _ = caseName;
+        var path = temp.File("prefs.json");
+        File.WriteAllBytes(path, content);
+
+        var store = new FileKeyValueStore(path, log, () => new DateTime(2025, 3, 4, 5, 6, 7));
+
+        Assert.Equal(Record, store.GetString("SaveGameData", "##"));
+        Assert.Equal(1, store.GetInt("introductionTutorial", 0));
+        Assert.Equal(1, store.GetInt("lockedShelfTutorial", 0));
+        Assert.False(store.HasKey("LockedBoxTutorial"));
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt-20250304-050607"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("SaveGameData", error);
+
+        // The fresh file already holds them and reads cleanly, before anything else is set.
+        var again = new FileKeyValueStore(path, log);
+        Assert.Equal(Record, again.GetString("SaveGameData", "##"));
+        Assert.Equal(1, again.GetInt("lockedShelfTutorial", 0));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void SalvageNeverReadsTheInsideOfAValueAsMembersNorAValueOfTheWrongKind()
+    {
+        var path = temp.File("prefs.json");
+        // Cut off inside a text that itself looks like members; an int in the strings section and a text in the ints.
+        File.WriteAllText(path, "{\"strings\":{\"n\":5,\"ok\":\"yes\",\"v\":\"{\\\"ints\\\":{\\\"a\\\":1}\"},\"ints\":{\"t\":\"1\",\"b\":2,\"c\":3.5,\"d\":\"cut");
+
+        var store = new FileKeyValueStore(path, log);
+
+        Assert.Equal("yes", store.GetString("ok", ""));
+        Assert.Equal("{\"ints\":{\"a\":1}", store.GetString("v", ""));
+        Assert.Equal(2, store.GetInt("b", 0));
+        foreach (var key in new[] { "n", "a", "t", "c", "d" }) Assert.False(store.HasKey(key), key);
+    }
+
+    public static TheoryData<string> NotRegularFiles => OperatingSystem.IsWindows() ? new() : new() { "fifo", "endless device", "huge" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void APipeADeviceOrAHugeFileIsNeverReadButMovedAsideAndPlayGoesOn(string kind)
+    {
+        var path = temp.File("prefs.json");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+                break;
+            case "endless device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "huge":
+                using (var f = File.Create(path)) f.SetLength(FileKeyValueStore.MaxFileBytes + 1);
+                break;
+        }
+
+        // A blocking open or a read to the end would never return here.
+        var store = new FileKeyValueStore(path, log, () => new DateTime(2025, 3, 4, 5, 6, 7));
+
+        Assert.False(store.HasKey("SaveGameData"));
+        Assert.True(Path.Exists(path + ".corrupt-20250304-050607"));
+        Assert.Single(log.Errors);
+        store.SetInt("a", 1);
+        Assert.Equal(1, new FileKeyValueStore(path, log).GetInt("a", 0));
     }
 }

@@ -32,6 +32,7 @@ public class JsonRecordsTests
     [InlineData("null")]
     [InlineData("{\"level\":\"four\"}")]
     [InlineData("{\"level\":4")]
+    [InlineData("{\"\\ud800\":4}")]
     public void Text_that_makes_no_record_reads_as_a_failure(string? text) =>
         Assert.False(JsonRecords.TryFromJson<Record>(text, out _));
 }

@@ -86,6 +86,7 @@ public sealed class GameDataBaseTests : IDisposable
     [InlineData("garbage")]
     [InlineData("{\"currentLevel\":7,\"currency\":35")]
     [InlineData("")]
+    [InlineData("{\"currentLevel\":7,\"\\ud800\":1}")]
     public void UnreadableRecordGivesAFreshOneButIsKeptAside(string text)
     {
         world.Store.SetString(GameDataBase.saveGameDataKey, text);
@@ -196,6 +197,10 @@ public sealed class GameDataBaseTests : IDisposable
 
         Assert.Equal(125f, shell.Coins.Coins);
         Assert.Equal(125f, shell.Data.gameData.currency);
+        // Every coin change is stored at once, with no focus loss or teardown needed.
+        Assert.Equal(125f, StoredRecord().currency);
+        shell.Coins.SetCoins(25f, false);
+        Assert.Equal(100f, StoredRecord().currency);
     }
 
     [Fact]
@@ -260,7 +265,34 @@ public sealed class GameDataBaseTests : IDisposable
     }
 
     [Fact]
-    public void LockBoxQueryAnswersFromItsKeyWithoutARecordSave()
+    public void CoinsChangedBeforeTheHandOverAreStoredWithTheSavedBalanceThroughAKillOrAReload()
+    {
+        world.Store.SetString(GameDataBase.saveGameDataKey, ShellScene.Record(4, 120f));
+        var built = new List<ShellScene>();
+        var host = new SceneHost(index =>
+        {
+            var s = new ShellScene(world.Services, index);
+            built.Add(s);
+            scenes.Add(s.Scene);
+            return s.Scene;
+        });
+        host.Load(0);
+        ShellScene.Frames(host.Current, 3);
+
+        built[0].Coins!.AddCurrency();
+        // A kill now finds the saved 120 as well as the 5 just added.
+        Assert.Equal(125f, StoredRecord().currency);
+
+        host.Current.RequestReload(0);
+        host.Step(TestWorld.Frame);
+        ShellScene.Seconds(host.Current, 0.5);
+
+        Assert.Equal(125f, built[1].Coins!.Coins);
+        Assert.Equal(125f, StoredRecord().currency);
+    }
+
+    [Fact]
+    public void LockBoxQueryAnswersFromItsKeyAndTheRecordIsStoredAtOnce()
     {
         var data = Start().Data;
         Assert.False(data.IsLockBoxTutorialComplete());
@@ -270,7 +302,13 @@ public sealed class GameDataBaseTests : IDisposable
         Assert.True(data.IsLockBoxTutorialComplete());
         Assert.True(data.gameData.isLockBoxTutorialComplete);
         Assert.Equal(1, world.Store.GetInt(GameDataBase.lockedBoxTutorialKey, 0));
-        Assert.False(world.Store.HasKey(GameDataBase.saveGameDataKey));
+        Assert.True(StoredRecord().isLockBoxTutorialComplete);
+    }
+
+    GameData StoredRecord()
+    {
+        Assert.True(GameDataJson.TryRead(world.Store.GetString(GameDataBase.saveGameDataKey, "##"), out var stored));
+        return stored;
     }
 
     [Fact]
@@ -284,10 +322,11 @@ public sealed class GameDataBaseTests : IDisposable
         Assert.True(data.IsLockShelfTutorialCompelete());
         Assert.True(data.gameData.isLockShelfTutorialComplete);
         Assert.Equal(1, world.Store.GetInt(GameDataBase.lockedShelfTutorialKey, 0));
+        Assert.True(StoredRecord().isLockShelfTutorialComplete);
     }
 
     [Fact]
-    public void IntroTutorialFalseChangesNothingAndTrueHoldsInALaterRunOnlyOnceSaved()
+    public void IntroTutorialFalseChangesNothingAndTrueIsStoredAtOnce()
     {
         var first = Start().Data;
 
@@ -301,10 +340,7 @@ public sealed class GameDataBaseTests : IDisposable
         Assert.True(first.IsIntroTutorialComplete());
         Assert.Equal(1, world.Store.GetInt(GameDataBase.introductionTutorialKey, 0));
 
-        // A run that starts before the record was saved (the app was killed) does not see it.
-        Assert.False(Start().Data.IsIntroTutorialComplete());
-
-        first.SaveGameData();
+        // A run that starts without any other save in between (the app was killed) sees it.
         var later = Start().Data;
         Assert.True(later.IsIntroTutorialComplete());
 

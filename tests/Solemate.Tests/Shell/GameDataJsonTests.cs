@@ -82,6 +82,9 @@ public sealed class GameDataJsonTests
     [InlineData("{\"currency\":1e39}")]
     [InlineData("{\"isIntroTutorialComplete\":1}")]
     [InlineData("{\"isLockBoxTutorialComplete\":\"true\"}")]
+    // Lone surrogate escapes: decoding them throws something other than a JSON fault.
+    [InlineData("{\"\\ud800\":1}")]
+    [InlineData("{\"currentLevel\":4,\"\\udc00x\":true}")]
     public void TextThatIsNoRecordIsUnreadableAndGivesAFreshOne(string text)
     {
         Assert.False(GameDataJson.TryRead(text, out var read));

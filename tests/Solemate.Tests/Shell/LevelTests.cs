@@ -122,6 +122,9 @@ public sealed class LevelTests : IDisposable
         Assert.Contains("Event Game Finished - (True, 0, Level_2)", world.Log.Plain);
         Assert.Equal(3, rig.Manager.currentLevel);
         Assert.Equal(3, rig.Record.currentLevel);
+        // Stored the moment it advanced: a kill now must not take the player back to level 2.
+        Assert.True(GameDataJson.TryRead(world.Store.GetString(GameDataBase.saveGameDataKey, "##"), out var stored));
+        Assert.Equal(3, stored.currentLevel);
         Assert.Equal(0, rig.Manager.matchLevel);
         Assert.Equal("Level 3", rig.Hud.levelText.Text);
         Assert.Equal("0", rig.Counter.text.Text);

@@ -7,8 +7,9 @@ namespace Solemate.Platform;
 /// <summary>
 /// Key-value store kept in one JSON file, <c>{"strings":{...},"ints":{...}}</c>. The file is read
 /// once at construction and rewritten whole on every change, through a temp file in the same folder
-/// so a crash mid-write never leaves a half-written store. A file that cannot be read is moved aside
-/// (never overwritten) and the store starts empty: the player gets a fresh record, the log says why.
+/// so a crash mid-write never leaves a half-written store, and the folder is synced after the rename. A file
+/// that cannot be read is moved aside whole (never overwritten) and the store starts with what still reads
+/// cleanly in it, often nothing: the player gets a fresh record at worst, the log says why.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
@@ -18,10 +19,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
+    /// <summary>Far above any real store (a few hundred bytes); a longer file is refused unread.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     readonly KeyValueTable table = new();
     readonly IDebugLog log;
     readonly Func<DateTime> clock;
     readonly string tempPath;
+    readonly string folder;
+    bool folderSyncFailed;
 
     // False only when an unreadable file could not be moved aside: writing would destroy it.
     bool writable = true;
@@ -35,6 +41,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(clock);
         FilePath = Path.GetFullPath(path);
         tempPath = FilePath + ".tmp";
+        folder = Path.GetDirectoryName(FilePath) ?? ".";
         this.log = log;
         this.clock = clock;
         CreateFolder();
@@ -65,8 +72,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     void CreateFolder()
     {
-        var folder = Path.GetDirectoryName(FilePath);
-        if (string.IsNullOrEmpty(folder)) return;
         try
         {
             Directory.CreateDirectory(folder);
@@ -81,25 +86,44 @@ public sealed class FileKeyValueStore : IKeyValueStore
     void Load()
     {
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath, StrictUtf8);
-            Parse(text, out var strings, out var ints);
-            foreach (var pair in strings) table.Strings[pair.Key] = pair.Value;
-            foreach (var pair in ints) table.Ints[pair.Key] = pair.Value;
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
-                                      or DecoderFallbackException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            KeepAside(e.Message);
+            KeepAside(e.Message, null);
+            return;
         }
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            Parse(StrictUtf8.GetString(bytes), strings, ints);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the decoding throws (a lone surrogate escape is an InvalidOperationException), the file is
+            // not one this store wrote: keep it whole and carry over only what still reads cleanly.
+            strings.Clear();
+            ints.Clear();
+            StoreSalvage.Scan(bytes, StringsSection, IntsSection, strings, ints);
+            KeepAside(e.Message, (strings, ints));
+            return;
+        }
+        Fill(strings, ints);
     }
 
-    // Parses into fresh dictionaries so a file that fails half-way leaves nothing behind.
-    static void Parse(string text, out Dictionary<string, string> strings, out Dictionary<string, int> ints)
+    void Fill(Dictionary<string, string> strings, Dictionary<string, int> ints)
     {
-        strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var pair in strings) table.SetString(pair.Key, pair.Value);
+        foreach (var pair in ints) table.SetInt(pair.Key, pair.Value);
+    }
+
+    // Parses into dictionaries apart from the table, so a file that fails half-way leaves nothing behind.
+    static void Parse(string text, Dictionary<string, string> strings, Dictionary<string, int> ints)
+    {
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
@@ -134,18 +158,25 @@ public sealed class FileKeyValueStore : IKeyValueStore
             throw new InvalidDataException($"\"{name}\" is {element.ValueKind}, expected an object");
     }
 
-    void KeepAside(string reason)
+    void KeepAside(string reason, (Dictionary<string, string> Strings, Dictionary<string, int> Ints)? salvaged)
     {
+        int carried = salvaged is { } s ? s.Strings.Count + s.Ints.Count : 0;
+        string carriedText = carried == 0 ? "started with defaults"
+            : $"carried over the {carried} entries that still read ({string.Join(", ", salvaged!.Value.Strings.Keys.Concat(salvaged.Value.Ints.Keys))})";
         try
         {
             var kept = MoveAside();
-            log.Error($"key-value store {FilePath} could not be read ({reason}); kept it as {kept} and started with defaults");
+            log.Error($"key-value store {FilePath} could not be read ({reason}); kept it as {kept} and {carriedText}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
-            log.Error($"key-value store {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); started with defaults and will not write to it");
+            log.Error($"key-value store {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); {carriedText} and will not write to it");
         }
+        if (carried == 0) return;
+        Fill(salvaged!.Value.Strings, salvaged.Value.Ints);
+        // The fresh file holds them at once, so the next start finds them even if nothing changes before then.
+        Save();
     }
 
     string MoveAside()
@@ -179,6 +210,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tempPath, FilePath, overwrite: true);
+            if (FolderSync.Flush(folder) is string why && !folderSyncFailed)
+            {
+                folderSyncFailed = true;
+                log.Error($"key-value store folder {folder} could not be synced after a write: {why}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

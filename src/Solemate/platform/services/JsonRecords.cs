@@ -21,7 +21,8 @@ public static class JsonRecords
         {
             record = JsonSerializer.Deserialize<T>(text, Options);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        // InvalidOperationException: a lone surrogate escape in a member name.
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             return false;
         }
