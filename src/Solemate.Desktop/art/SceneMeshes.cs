@@ -105,9 +105,9 @@ public static class SceneMeshes
         float r = wall * 0.45f;
         var body = new MeshData();
         float innerH = height - 2 * wall - stageH;
-        // Sides.
+        // Sides. Their top and bottom ends lie inside or on the top and bottom, which reach across the full width.
         foreach (var sx in new[] { -1f, 1f })
-            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
+            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 3, splitAxes: 0b100, skipFaces: 0b1100), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
         // Top and bottom. The body's shading runs along z only, so only z needs splits.
         body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0));
         body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0));
