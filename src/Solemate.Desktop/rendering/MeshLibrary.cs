@@ -152,12 +152,14 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, white)], shelfLocal, true, default, default);
 
         // The tray body is one unit wide: the scene stretches it along x to its row of slots.
-        var tray = SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Upload();
-        Track(tray.Mat, tray.Marks);
+        // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
+        var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
+        var trayMat = HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals).Upload();
+        Track(trayMat);
         var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
-        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(tray.Mat, white)], trayLocal, true, default, default);
+        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(trayMat, white)], trayLocal, true, default, default);
         var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
-        var markMesh = mark.Marks.Upload();
+        var markMesh = HiddenFaces.Drop(mark.Marks, trayNormals).Upload();
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
