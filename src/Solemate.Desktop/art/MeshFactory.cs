@@ -19,8 +19,9 @@ public static class MeshFactory
     /// with <paramref name="radius"/> (clamped to half the smallest side). A small radius with one or two
     /// segments gives a bevelled box. The flat middle of a face is split along the axes in
     /// <paramref name="splitAxes"/> (bit 0 x, 1 y, 2 z) so shading baked along them stays smooth; a flat face lit per
-    /// fragment needs no split of its own.</summary>
-    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 4, Color? color = null, int splitAxes = 0b111)
+    /// fragment needs no split of its own. Faces whose bit (2 × axis, + 1 for the + side) is in <paramref name="skipFaces"/>
+    /// are left out, for a face that lies inside or on another part.</summary>
+    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 4, Color? color = null, int splitAxes = 0b111, int skipFaces = 0)
     {
         var half = size / 2;
         float r = Math.Clamp(radius, 1e-4f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
@@ -37,6 +38,7 @@ public static class MeshFactory
         {
             for (int sign = -1; sign <= 1; sign += 2)
             {
+                if ((skipFaces & (1 << (2 * axis + (sign > 0 ? 1 : 0)))) != 0) continue;
                 int ua = sign > 0 ? (axis + 1) % 3 : (axis + 2) % 3;
                 int va = sign > 0 ? (axis + 2) % 3 : (axis + 1) % 3;
                 var su = samples[ua];

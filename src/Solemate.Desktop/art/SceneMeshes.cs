@@ -105,12 +105,12 @@ public static class SceneMeshes
         float r = wall * 0.45f;
         var body = new MeshData();
         float innerH = height - 2 * wall - stageH;
-        // Sides.
+        // Sides. Their top and bottom ends lie inside or on the top and bottom, which reach across the full width.
         foreach (var sx in new[] { -1f, 1f })
-            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
+            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 2, splitAxes: 0b100, skipFaces: 0b1100), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
         // Top and bottom. The body's shading runs along z only, so only z needs splits.
-        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0));
-        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 3, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0));
+        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0));
+        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0));
         // A soft front frame lip, a touch proud of the box.
         float lip = wall * 0.35f;
         var lipPath = MeshFactory.RoundedRect(width - wall, height - wall, wall * 1.2f, 6)
@@ -125,7 +125,7 @@ public static class SceneMeshes
 
         float stageW = width - 2 * wall - 0.012f;
         float stageD = depth - wall * 0.6f - 0.01f;
-        var stage = MeshFactory.RoundedBox(new Vector3(stageW, stageH + 0.01f, stageD), MathF.Min(stageH * 0.6f, 0.02f), 4, splitAxes: 0b100)
+        var stage = MeshFactory.RoundedBox(new Vector3(stageW, stageH + 0.01f, stageD), MathF.Min(stageH * 0.6f, 0.02f), 2, splitAxes: 0b100)
             .Transform(Matrix4x4.CreateTranslation(0, -(stageH + 0.01f) / 2, -0.005f - wall * 0.3f + 0.005f));
         stage.Shade((p, n, c) => Scale(c, 0.86f + 0.14f * (1 - SmoothStep(stageD * 0.2f, stageD / 2, p.Z))));
         return new ShelfCubbyData
@@ -145,7 +145,7 @@ public static class SceneMeshes
         float width = slots * spacing + 0.06f;
         float depth = slotDepth + 0.1f;
         const float thick = 0.035f;
-        var mat = MeshFactory.RoundedBox(new Vector3(width, thick, depth), 0.016f, 4).Transform(Matrix4x4.CreateTranslation(0, -thick / 2, 0));
+        var mat = MeshFactory.RoundedBox(new Vector3(width, thick, depth), 0.016f, 4, splitAxes: 0b010).Transform(Matrix4x4.CreateTranslation(0, -thick / 2, 0));
         mat.Shade((p, n, c) => Scale(c, 0.88f + 0.12f * SmoothStep(-thick, 0, p.Y)));
         var rail = MeshFactory.Capsule(new Vector3(-width / 2 + 0.03f, 0.012f, depth / 2 - 0.025f), new Vector3(width / 2 - 0.03f, 0.012f, depth / 2 - 0.025f), 0.018f, 14, 5);
         mat.Append(rail);
@@ -171,24 +171,24 @@ public static class SceneMeshes
         const float skirt = 0.028f;
         const float r = 0.0035f;
         var b = new MeshData();
-        b.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2), Matrix4x4.CreateTranslation(0, wall / 2, 0));
+        b.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2, splitAxes: 0), Matrix4x4.CreateTranslation(0, wall / 2, 0));
         foreach (var sz in new[] { -1f, 1f })
-            b.Append(MeshFactory.RoundedBox(new Vector3(width, height, wall), r, 2), Matrix4x4.CreateTranslation(0, height / 2, sz * (depth - wall) / 2));
+            b.Append(MeshFactory.RoundedBox(new Vector3(width, height, wall), r, 2, splitAxes: 0), Matrix4x4.CreateTranslation(0, height / 2, sz * (depth - wall) / 2));
         foreach (var sx in new[] { -1f, 1f })
-            b.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 2), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, height / 2, 0));
+            b.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 2, splitAxes: 0), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, height / 2, 0));
         b.Shade((p, n, c) => Scale(c, p.Y < height - 0.002f && MathF.Abs(n.Y) < 0.5f ? 0.95f : 1f));
 
         // Lid in hinge frame: hinge at the back top edge, lid reaching toward -z.
         float lw = width + 2 * gap + 2 * wall, ld = depth + 2 * gap + 2 * wall;
         var lid = new MeshData();
         var z0 = -ld / 2;
-        lid.Append(MeshFactory.RoundedBox(new Vector3(lw, lidThick, ld), r * 1.2f, 2), Matrix4x4.CreateTranslation(0, lidThick / 2, z0));
+        lid.Append(MeshFactory.RoundedBox(new Vector3(lw, lidThick, ld), r * 1.2f, 2, splitAxes: 0), Matrix4x4.CreateTranslation(0, lidThick / 2, z0));
         foreach (var sz in new[] { -1f, 1f })
-            lid.Append(MeshFactory.RoundedBox(new Vector3(lw, skirt, wall), r, 2), Matrix4x4.CreateTranslation(0, lidThick - skirt / 2, z0 + sz * (ld - wall) / 2));
+            lid.Append(MeshFactory.RoundedBox(new Vector3(lw, skirt, wall), r, 2, splitAxes: 0), Matrix4x4.CreateTranslation(0, lidThick - skirt / 2, z0 + sz * (ld - wall) / 2));
         foreach (var sx in new[] { -1f, 1f })
-            lid.Append(MeshFactory.RoundedBox(new Vector3(wall, skirt, ld), r, 2), Matrix4x4.CreateTranslation(sx * (lw - wall) / 2, lidThick - skirt / 2, z0));
+            lid.Append(MeshFactory.RoundedBox(new Vector3(wall, skirt, ld), r, 2, splitAxes: 0), Matrix4x4.CreateTranslation(sx * (lw - wall) / 2, lidThick - skirt / 2, z0));
         // A paper band across the lid.
-        lid.Append(MeshFactory.RoundedBox(new Vector3(lw * 0.22f, lidThick + 0.002f, ld + 0.002f), 0.002f, 1).SetColor(Gray(0.86f)),
+        lid.Append(MeshFactory.RoundedBox(new Vector3(lw * 0.22f, lidThick + 0.002f, ld + 0.002f), 0.002f, 1, splitAxes: 0).SetColor(Gray(0.86f)),
             Matrix4x4.CreateTranslation(lw * 0.22f, lidThick / 2 + 0.0005f, z0));
         var hinge = new Vector3(0, height - skirt + lidThick + 0.006f, ld / 2);
 

@@ -89,6 +89,8 @@ public sealed class MeshLibrary : IDisposable
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
+    static readonly Matrix4x4 ShoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
+
     readonly Dictionary<string, MeshEntry> entries = new(StringComparer.Ordinal);
     readonly List<ArtModel> models = new();
     readonly List<Mesh> meshes = new();
@@ -119,7 +121,7 @@ public sealed class MeshLibrary : IDisposable
         models.AddRange(shoes);
         // The pair puts its unmirrored shoe on the right; drawn as a left foot turned toe-first to the camera and
         // splayed a little, the two shoes show their fronts and their arches face each other.
-        var shoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
+        var shoeLocal = ShoeLocal;
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var model = shoes[i % shoes.Count];
@@ -139,20 +141,25 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, white)],
             Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
 
-        var cubby = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f).Upload();
-        Track(cubby.Body, cubby.Back, cubby.Stage);
+        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
         var shelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
-        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(cubby.Body, white)], shelfLocal, true, default, default);
-        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(cubby.Back, white)], shelfLocal, true, default, default);
-        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(cubby.Stage, white)], shelfLocal, true, default, default);
+        var shelfBody = HiddenFaces.Drop(cubbyData.Body, shelfLocal).Upload();
+        var shelfBack = HiddenFaces.Drop(cubbyData.Back, shelfLocal).Upload();
+        var shelfStage = HiddenFaces.Drop(cubbyData.Stage, shelfLocal).Upload();
+        Track(shelfBody, shelfBack, shelfStage);
+        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, white)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, white)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, white)], shelfLocal, true, default, default);
 
         // The tray body is one unit wide: the scene stretches it along x to its row of slots.
-        var tray = SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Upload();
-        Track(tray.Mat, tray.Marks);
+        // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
+        var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
+        var trayMat = HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals).Upload();
+        Track(trayMat);
         var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
-        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(tray.Mat, white)], trayLocal, true, default, default);
+        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(trayMat, white)], trayLocal, true, default, default);
         var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
-        var markMesh = mark.Marks.Upload();
+        var markMesh = HiddenFaces.Drop(mark.Marks, trayNormals).Upload();
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
@@ -186,9 +193,10 @@ public sealed class MeshLibrary : IDisposable
                 levels[l] = new List<PartData>();
                 foreach (var part in data.Parts)
                 {
-                    var mesh = MeshSimplifier.Cluster(part.Mesh, cell);
-                    // A part too small to keep a triangle at a coarse cell is left out, as it would be unseen.
-                    if (l > 0 && mesh.Indices.Count == 0) continue;
+                    // Shoes stand upright in front of the camera: their soles and heel backs are never seen.
+                    var mesh = HiddenFaces.Drop(MeshSimplifier.Cluster(part.Mesh, cell), ShoeLocal);
+                    // A part left without a triangle (too small for a coarse cell, or all out of sight) is unseen.
+                    if (mesh.Indices.Count == 0) continue;
                     levels[l].Add(new PartData(mesh, part.Color));
                 }
             }

@@ -91,3 +91,53 @@ public static class MeshSimplifier
         return n.Z >= 0 ? 4 : 5;
     }
 }
+
+/// <summary>
+/// Drops the triangles that face away from the camera wherever a still, upright object can stand in front of it:
+/// back-face culling would throw them away in every frame, but software GL still transforms their corners first.
+/// </summary>
+public static class HiddenFaces
+{
+    /// <summary>
+    /// Camera position minus a point of a drawn object, over every place the scene puts shelves, shoes and the tray
+    /// (the camera stands in front of and above all of them): x either way, y above, z in front.
+    /// </summary>
+    public static readonly Vector3 ViewMin = new(-1.8f, 0f, -5.6f), ViewMax = new(1.8f, 2.8f, -2.6f);
+
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> without the triangles whose outward side, turned by <paramref name="local"/>
+    /// (the scene may then mirror it in x), faces away from every camera offset between <see cref="ViewMin"/> and <see cref="ViewMax"/>.
+    /// </summary>
+    public static MeshData Drop(MeshData mesh, Matrix4x4 local)
+    {
+        var result = new MeshData();
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Count; t += 3)
+        {
+            var a = mesh.Positions[idx[t]];
+            var outward = Vector3.Cross(mesh.Positions[idx[t + 1]] - a, mesh.Positions[idx[t + 2]] - a);
+            var n = Vector3.TransformNormal(outward, local);
+            // A rotation with a uniform scale, mirrored or not, turns normals as it turns directions.
+            if (!SeenFromAnywhere(n)) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (remap[v] < 0) remap[v] = result.AddVertex(mesh.Positions[v], mesh.Normals[v], mesh.Colors[v], mesh.TexCoords[v]);
+                result.Indices.Add(remap[v]);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Whether some camera offset in the box sees the front of a face with this normal (either x mirror).</summary>
+    static bool SeenFromAnywhere(Vector3 n)
+    {
+        // The most the dot product reaches over the box is at a corner: take each axis's better end.
+        float x = MathF.Abs(n.X) * MathF.Max(MathF.Abs(ViewMin.X), MathF.Abs(ViewMax.X));
+        float y = MathF.Max(n.Y * ViewMin.Y, n.Y * ViewMax.Y);
+        float z = MathF.Max(n.Z * ViewMin.Z, n.Z * ViewMax.Z);
+        return x + y + z > 0f;
+    }
+}
