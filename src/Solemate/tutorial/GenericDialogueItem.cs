@@ -33,6 +33,13 @@ public sealed class GenericDialogueItem : Component
     UiRect Rect => SceneObject.GetComponent<UiRect>()
         ?? throw new InvalidOperationException($"Dialogue panel '{SceneObject.Name}' needs a UiRect on its object.");
 
+    // Hidden from creation: a new scene's first frame delivers its taps before any first run, and a panel still
+    // showing then would take them (a second click on Retry landing on Next level).
+    protected internal override void OnCreate()
+    {
+        if (!startOpen && dialogue != null) Close();
+    }
+
     protected internal override void OnStart()
     {
         if (startOpen)
@@ -40,10 +47,15 @@ public sealed class GenericDialogueItem : Component
             ShowDialogue();
             return;
         }
+        Close();
+        SetDefaultPosition();
+    }
+
+    void Close()
+    {
         dialogue.Alpha = 0f;
         dialogue.Interactable = false;
         dialogue.BlocksInput = false;
-        SetDefaultPosition();
     }
 
     /// <summary>Opens the panel; nothing already running is stopped.</summary>

@@ -54,6 +54,9 @@ public sealed class RandomPlay
 
     Scene Scene => host.Current;
 
+    /// <summary>Called after every frame's checks with the frame number, for tracing a replayed run.</summary>
+    public Action<Scene, long>? AfterFrame { get; init; }
+
     public Outcome Run()
     {
         ItemPair.onMatchPairs.Subscribe(OnMatchSignal);
@@ -71,9 +74,12 @@ public sealed class RandomPlay
                     gap = random.Next(5) == 0 ? random.Next(0, 2) : random.Next(0, 41);
                 }
                 matchSignals = 0;
-                host.Step(TestWorld.Frame);
+                // A crash names the run too, so it can be replayed.
+                try { host.Step(TestWorld.Frame); }
+                catch (Exception e) { throw new InvalidOperationException(Broken("the frame threw").Message, e); }
                 frame++;
                 Check();
+                AfterFrame?.Invoke(Scene, frame);
             }
             return new Outcome(taps, frame, matches, failures, stagesCompleted, host.Loads);
         }
@@ -87,7 +93,13 @@ public sealed class RandomPlay
     void OnMatchSignal() => matchSignals++;
 
     Exception Broken(string what) =>
-        new InvalidOperationException($"random play seed {settings.Seed} (start level {settings.StartLevel}), frame {frame}, tap {taps}: {what}");
+        new InvalidOperationException($"random play seed {settings.Seed} (start level {settings.StartLevel}), frame {frame}, tap {taps}, {Where()}: {what}");
+
+    static string Where()
+    {
+        var manager = GameRegistry.RegistryInstance?.levelManager;
+        return manager == null ? "no level" : $"level {manager.currentLevel} stage {manager.matchLevel}";
+    }
 
     // ---- Taps ----------------------------------------------------------------------------------------
 

@@ -19,11 +19,14 @@ public class RandomPlayTests(ITestOutputHelper output)
     static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out int v) && v > 0 ? v : fallback;
 
+    /// <summary>The seed a failing run printed, to replay that run alone.</summary>
+    static int? Replay => int.TryParse(Environment.GetEnvironmentVariable("SOLEMATE_PLAY_SEED"), out int only) ? only : null;
+
     public static IEnumerable<object[]> Runs(int cases)
     {
-        if (Environment.GetEnvironmentVariable("SOLEMATE_PLAY_SEED") is string s && int.TryParse(s, out int only))
+        if (Replay != null)
         {
-            yield return new object[] { only };
+            yield return new object[] { 0 };
             yield break;
         }
         for (int i = 0; i < cases; i++) yield return new object[] { 1000 + i };
@@ -44,11 +47,11 @@ public class RandomPlayTests(ITestOutputHelper output)
 
     void Play(ContentSet content, int firstSeed)
     {
-        int runs = Setting("SOLEMATE_PLAY_RUNS", 4), taps = Setting("SOLEMATE_PLAY_TAPS", 250);
+        int runs = Replay != null ? 1 : Setting("SOLEMATE_PLAY_RUNS", 4), taps = Setting("SOLEMATE_PLAY_TAPS", 250);
         int matches = 0, failures = 0, stages = 0;
         for (int r = 0; r < runs; r++)
         {
-            int seed = firstSeed * 1000 + r;
+            int seed = Replay ?? firstSeed * 1000 + r;
             // Every run starts on a level of its own, so the later levels and their features are reached too.
             int start = 1 + new Random(seed).Next(content.Levels.Count - 1);
             var outcome = new RandomPlay(content, new RandomPlay.Settings(seed, taps, start)).Run();
@@ -57,6 +60,6 @@ public class RandomPlayTests(ITestOutputHelper output)
             stages += outcome.StagesCompleted;
         }
         output.WriteLine($"{runs} runs of {taps} taps: {matches} matches, {failures} failures, {stages} stages completed");
-        Assert.True(matches > 0, "random play never made a match");
+        if (Replay == null) Assert.True(matches > 0, "random play never made a match");
     }
 }
