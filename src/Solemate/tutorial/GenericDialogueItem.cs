@@ -88,6 +88,9 @@ public sealed class GenericDialogueItem : Component
     public IEnumerator Hide()
     {
         Scene.Tweens.Fade(dialogue, 0f, fadeSpeed).SetEase(ease).SetRealTime();
+        // Its controls stop at once: a second click a frame later would run Next level twice. It still blocks
+        // taps for that frame, so the click does not fall through to the board.
+        dialogue.Interactable = false;
         yield return null;
         isOpen = false;
         dialogue.Interactable = false;
