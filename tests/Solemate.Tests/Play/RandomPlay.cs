@@ -76,6 +76,8 @@ public sealed class RandomPlay
                 }
                 MaybeLoseFocus();
                 matchSignals = 0;
+                // What the frame reports belongs to the scene it ran in, even if it asked for a reload.
+                loadsBeforeStep = host.Loads;
                 // A crash names the run too, so it can be replayed.
                 try { host.Step(TestWorld.Frame); }
                 catch (Exception e) { throw new InvalidOperationException(Broken("the frame threw").Message, e); }
@@ -225,15 +227,15 @@ public sealed class RandomPlay
             if (lastStarted >= 0 && n != lastStarted && n != lastCompleted + 1 && lastCompleted < manager.levels.Length - 1)
                 throw Broken($"{e.LevelName} started after Level_{lastStarted} with Level_{lastCompleted} the last completed");
             // In one scene a level starts only after the one before it was completed.
-            if (startedInLoad == host.Loads && !completedSinceStart)
+            if (startedInLoad == loadsBeforeStep && !completedSinceStart)
                 throw Broken($"{e.LevelName} started again in one scene with no level completed since Level_{lastStarted} started");
             lastStarted = n;
-            startedInLoad = host.Loads;
+            startedInLoad = loadsBeforeStep;
             completedSinceStart = false;
         }
     }
 
-    int checkedEvents, lastStarted = -1, lastCompleted = -1, startedInLoad;
+    int checkedEvents, lastStarted = -1, lastCompleted = -1, startedInLoad, loadsBeforeStep;
     bool completedSinceStart;
 
     void CheckPairs(Scene scene)
