@@ -45,7 +45,44 @@ public class RandomPlayTests(ITestOutputHelper output)
 
     static readonly Lazy<ContentSet> Fixture = new(() => FixtureContent.Load(FixtureContent.BoxesAndLocks));
 
-    void Play(ContentSet content, int firstSeed)
+    /// <summary>The same fixture with the introduction on level 1 and the locked-box tutorial on level 3, each run
+    /// starting on one of them: taps meet the blockers, the highlight and the proceed button.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedRuns))]
+    public void Random_taps_through_the_tutorials_keep_every_promise(int firstSeed) => Play(WithTutorials.Value, firstSeed + 700, 1, 3);
+
+    const string Tutorials = """
+         "tutorials": { "introduction": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 1 },
+                        "lockedBox": { "level": 3, "stage": 0, "shelfA": 2, "shelfB": 1 } },
+        """;
+
+    static readonly Lazy<ContentSet> WithTutorials = new(() =>
+    {
+        var source = FixtureContent.Folder(FixtureContent.BoxesAndLocks);
+        var folder = Path.Combine(Path.GetTempPath(), "solemate-play-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(folder, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var game = Path.Combine(folder, ContentLoader.GameFile);
+            var text = File.ReadAllText(game);
+            int open = text.IndexOf('{');
+            File.WriteAllText(game, text[..(open + 1)] + Tutorials + text[(open + 1)..]);
+            var set = ContentLoader.Load(folder);
+            Assert.Empty(ContentLoader.Check(set));
+            return set;
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    });
+
+    void Play(ContentSet content, int firstSeed, params int[] startLevels)
     {
         int runs = Replay != null ? 1 : Setting("SOLEMATE_PLAY_RUNS", 4), taps = Setting("SOLEMATE_PLAY_TAPS", 250);
         int matches = 0, failures = 0, stages = 0;
@@ -53,7 +90,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         {
             int seed = Replay ?? firstSeed * 1000 + r;
             // Every run starts on a level of its own, so the later levels and their features are reached too.
-            int start = 1 + new Random(seed).Next(content.Levels.Count - 1);
+            int start = startLevels.Length > 0 ? startLevels[new Random(seed).Next(startLevels.Length)] : 1 + new Random(seed).Next(content.Levels.Count - 1);
             var outcome = new RandomPlay(content, new RandomPlay.Settings(seed, taps, start)).Run();
             matches += outcome.Matches;
             failures += outcome.Failures;
