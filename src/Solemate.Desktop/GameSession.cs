@@ -42,10 +42,11 @@ public sealed class GameSession : IGameSession
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
+    readonly CaughtPress press = new();
     readonly KeyboardKey[] pendingKeys = new KeyboardKey[8];
     readonly Func<KeyboardKey, bool> keyWasPressed;
     int pendingKeyCount;
-    bool held, pendingPress, pendingRelease, shutDown;
+    bool held, pendingRelease, shutDown;
 
     public GameSession(SessionContext context, ContentSet content)
     {
@@ -128,11 +129,7 @@ public sealed class GameSession : IGameSession
             ReadPointer();
             // Presses and keys are caught once per drawn frame and handed to the first step after it, so a frame
             // with no step loses none and a frame with several steps repeats none.
-            bool inside = InsidePlayArea(pointer, scene.ScreenSize);
-            bool pressed = pendingPress && inside;
-            pendingPress = false;
-            scene.Pointer.Set(pointer, held && inside, pressed);
-            if (pressed) scene.QueuePress(pointer);
+            bool pressed = press.Apply(scene, pointer, held);
             // A release anywhere disarms; only one over the armed button clicks it.
             if (pendingRelease) scene.QueueRelease(pointer);
             pendingRelease = false;
@@ -223,7 +220,12 @@ public sealed class GameSession : IGameSession
     /// <summary>Takes this frame's press and keys for the next step.</summary>
     void CatchInput()
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pendingPress = true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Read in the frame: the host's offset already puts the mouse in play-area pixels, but not a touch.
+            var area = PlayAreaView.Current;
+            press.Catch(Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) - new Vector2(area.X, area.Y) : Raylib.GetMousePosition());
+        }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pendingRelease = true;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)key;
@@ -235,8 +237,6 @@ public sealed class GameSession : IGameSession
             if (pendingKeys[i] == key) return true;
         return false;
     }
-
-    static bool InsidePlayArea(Vector2 p, Vector2 size) => p.X >= 0 && p.Y >= 0 && p.X < size.X && p.Y < size.Y;
 
     void ReadPointer()
     {

@@ -33,6 +33,13 @@ public sealed class GenericDialogueItem : Component
     UiRect Rect => SceneObject.GetComponent<UiRect>()
         ?? throw new InvalidOperationException($"Dialogue panel '{SceneObject.Name}' needs a UiRect on its object.");
 
+    // Hidden from creation: a new scene's first frame delivers its taps before any first run, and a panel still
+    // showing then would take them (a second click on Retry landing on Next level).
+    protected internal override void OnCreate()
+    {
+        if (!startOpen && dialogue != null) Close();
+    }
+
     protected internal override void OnStart()
     {
         if (startOpen)
@@ -40,10 +47,15 @@ public sealed class GenericDialogueItem : Component
             ShowDialogue();
             return;
         }
+        Close();
+        SetDefaultPosition();
+    }
+
+    void Close()
+    {
         dialogue.Alpha = 0f;
         dialogue.Interactable = false;
         dialogue.BlocksInput = false;
-        SetDefaultPosition();
     }
 
     /// <summary>Opens the panel; nothing already running is stopped.</summary>
@@ -76,6 +88,9 @@ public sealed class GenericDialogueItem : Component
     public IEnumerator Hide()
     {
         Scene.Tweens.Fade(dialogue, 0f, fadeSpeed).SetEase(ease).SetRealTime();
+        // Its controls stop at once: a second click a frame later would run Next level twice. It still blocks
+        // taps for that frame, so the click does not fall through to the board.
+        dialogue.Interactable = false;
         yield return null;
         isOpen = false;
         dialogue.Interactable = false;

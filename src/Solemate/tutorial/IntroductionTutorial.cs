@@ -1,3 +1,4 @@
+using Solemate.Board;
 using Solemate.Platform;
 using Solemate.Shell;
 using Solemate.Shelves;
@@ -31,12 +32,33 @@ public sealed class IntroductionTutorial
         var first = TutorialPointer.FirstObject(shelfA);
         PositionPointer(first, pointer);
         PositionPointer(first, maskgrapghicTransform);
-        TutorialPointer.FirstObject(shelfB).GetComponent<BoxCollider>()!.Enabled = false;
+        // A quick player may have taken a pair while the camera slid in: a step waiting for a tap on it would
+        // keep the blockers up over the board for good.
+        if (Taken(shelfA))
+        {
+            StartStepTwo();
+            return;
+        }
+        if (!Taken(shelfB)) TutorialPointer.FirstObject(shelfB).GetComponent<BoxCollider>()!.Enabled = false;
         first.GetComponent<GenericItemShelfObject>()!.onObjectSelected.AddListener(StartStepTwo);
+    }
+
+    // Taken once its front pair is on its way to the tray, before the shelf counts it after the jump.
+    bool Taken(ItemShelf shelf)
+    {
+        if (shelf.itemSelectionCount > 0) return true;
+        var first = TutorialPointer.FirstObject(shelf);
+        var pair = first.ChildCount > 0 ? first.GetChild(0).GetComponent<ItemPair>() : null;
+        return pair != null && level.matchManager.itemPairRefrences.Contains(pair);
     }
 
     public void StartStepTwo()
     {
+        if (Taken(shelfB))
+        {
+            StartStepThree();
+            return;
+        }
         text.Text = "Select matching Matching pair";
         var second = TutorialPointer.FirstObject(shelfB);
         second.GetComponent<BoxCollider>()!.Enabled = true;

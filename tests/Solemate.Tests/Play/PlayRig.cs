@@ -74,8 +74,11 @@ sealed class PlayRig : IDisposable
     public void Tap(int shelf)
     {
         if (Front(Shelf(shelf)) == null) throw new Xunit.Sdk.XunitException($"shelf {shelf} has no front object");
-        Scene.QueueTap(game.FrontPoint(shelf));
+        Scene.QueueTap(Point(shelf));
     }
+
+    /// <summary>The screen point where the player sees the shelf's front object.</summary>
+    public Vector2 Point(int shelf) => game.FrontPoint(shelf);
 
     /// <summary>
     /// Waits until nothing in the tray moves: no flag set, every selected pair in its slot and standing on it (none

@@ -9,7 +9,8 @@ using Solemate.Tests.Support;
 namespace Solemate.Tests.Play;
 
 /// <summary>
-/// Plays a built game with random taps at random frame gaps (several in one frame, or up to 40 frames apart) and
+/// Plays a built game with random taps at random frame gaps (several in one frame, or up to 40 frames apart), double
+/// clicks and focus losses, and
 /// checks after every frame what the rules promise. A run is deterministic for its seed; a broken promise throws
 /// with the seed, the frame and what was seen, so the run can be replayed.
 /// </summary>
@@ -55,6 +56,9 @@ public sealed class RandomPlay
 
     Scene Scene => host.Current;
 
+    /// <summary>Called after every frame's checks with the frame number, for tracing a replayed run.</summary>
+    public Action<Scene, long>? AfterFrame { get; init; }
+
     public Outcome Run()
     {
         ItemPair.onMatchPairs.Subscribe(OnMatchSignal);
@@ -71,10 +75,16 @@ public sealed class RandomPlay
                     for (int i = 0; i < burst && taps < settings.Taps; i++) TapSomething();
                     gap = random.Next(5) == 0 ? random.Next(0, 2) : random.Next(0, 41);
                 }
+                MaybeLoseFocus();
                 matchSignals = 0;
-                host.Step(TestWorld.Frame);
+                // What the frame reports belongs to the scene it ran in, even if it asked for a reload.
+                loadsBeforeStep = host.Loads;
+                // A crash names the run too, so it can be replayed.
+                try { host.Step(TestWorld.Frame); }
+                catch (Exception e) { throw new InvalidOperationException(Broken("the frame threw").Message, e); }
                 frame++;
                 Check();
+                AfterFrame?.Invoke(Scene, frame);
             }
             return new Outcome(taps, frame, matches, failures, stagesCompleted, host.Loads);
         }
@@ -88,7 +98,13 @@ public sealed class RandomPlay
     void OnMatchSignal() => matchSignals++;
 
     Exception Broken(string what) =>
-        new InvalidOperationException($"random play seed {settings.Seed} (start level {settings.StartLevel}), frame {frame}, tap {taps}: {what}");
+        new InvalidOperationException($"random play seed {settings.Seed} (start level {settings.StartLevel}), frame {frame}, tap {taps}, {Where()}: {what}");
+
+    static string Where()
+    {
+        var manager = GameRegistry.RegistryInstance?.levelManager;
+        return manager == null ? "no level" : $"level {manager.currentLevel} stage {manager.matchLevel}";
+    }
 
     // ---- Taps ----------------------------------------------------------------------------------------
 
@@ -98,10 +114,37 @@ public sealed class RandomPlay
         if (!scene.IsLive) return;
         taps++;
         int roll = random.Next(100);
-        if (roll < 78 && TapShelf(scene)) return;
-        if (roll < 95 && TapButton(scene)) return;
-        scene.QueueTap(new Vector2(random.NextSingle() * scene.ScreenSize.X, random.NextSingle() * scene.ScreenSize.Y));
+        // A double click: the same point again, in this frame or a few later (the gap is drawn after the tap).
+        if (roll < 8 && lastTap is Vector2 again) Queue(scene, again);
+        else if (roll < 78 && TapShelf(scene)) return;
+        else if (roll < 95 && TapButton(scene)) return;
+        else Queue(scene, new Vector2(random.NextSingle() * scene.ScreenSize.X, random.NextSingle() * scene.ScreenSize.Y));
     }
+
+    Vector2? lastTap;
+
+    void Queue(Scene scene, Vector2 point)
+    {
+        lastTap = point;
+        scene.QueueTap(point);
+    }
+
+    /// <summary>Now and then the window loses its focus for a while and gets it back.</summary>
+    void MaybeLoseFocus()
+    {
+        if (focusBackAt > 0 && frame >= focusBackAt)
+        {
+            host.SetFocus(true);
+            focusBackAt = 0;
+        }
+        else if (focusBackAt == 0 && random.Next(400) == 0)
+        {
+            host.SetFocus(false);
+            focusBackAt = frame + random.Next(1, 30);
+        }
+    }
+
+    long focusBackAt;
 
     bool TapShelf(Scene scene)
     {
@@ -117,7 +160,7 @@ public sealed class RandomPlay
         var centre = o.TransformPoint(collider?.Center ?? Vector3.Zero);
         var point = scene.MainCamera.WorldToScreenPoint(centre, scene.ScreenSize);
         point += new Vector2(random.NextSingle() * 10f - 5f, random.NextSingle() * 10f - 5f);
-        scene.QueueTap(point);
+        Queue(scene, point);
         return true;
     }
 
@@ -133,7 +176,7 @@ public sealed class RandomPlay
         if (rect == null || canvas == null) return false;
         var r = rect.WorldRect(scene.ScreenSize);
         float s = canvas.ScaleFor(scene.ScreenSize);
-        scene.QueueTap(new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
+        Queue(scene, new Vector2(r.Center.X * s, scene.ScreenSize.Y - r.Center.Y * s));
         return true;
     }
 
@@ -158,9 +201,44 @@ public sealed class RandomPlay
         CheckPairs(scene);
         CheckStages(scene);
         CheckFailures();
+        CheckLevels();
         CheckStall(scene);
         CheckMoves(scene);
     }
+
+    void CheckLevels()
+    {
+        var manager = GameRegistry.RegistryInstance?.levelManager;
+        if (manager == null) return;
+        int active = 0;
+        foreach (var level in manager.levels)
+            foreach (var stage in level.matchLevels)
+                if (stage.SceneObject.ActiveInHierarchy) active++;
+        if (active > 1) throw Broken($"{active} stages are in play at once");
+
+        // A level starts again (retry, reload), or after its predecessor was completed, or the list starts over.
+        for (; checkedEvents < world.Analytics.Events.Count; checkedEvents++)
+        {
+            var e = world.Analytics.Events[checkedEvents];
+            int n = int.Parse(e.LevelName.AsSpan(e.LevelName.IndexOf('_') + 1), System.Globalization.CultureInfo.InvariantCulture);
+            if (e.Kind == AnalyticsEvent.FinishKind)
+            {
+                if (e.Completed) { lastCompleted = n; completedSinceStart = true; }
+                continue;
+            }
+            if (lastStarted >= 0 && n != lastStarted && n != lastCompleted + 1 && lastCompleted < manager.levels.Length - 1)
+                throw Broken($"{e.LevelName} started after Level_{lastStarted} with Level_{lastCompleted} the last completed");
+            // In one scene a level starts only after the one before it was completed.
+            if (startedInLoad == loadsBeforeStep && !completedSinceStart)
+                throw Broken($"{e.LevelName} started again in one scene with no level completed since Level_{lastStarted} started");
+            lastStarted = n;
+            startedInLoad = loadsBeforeStep;
+            completedSinceStart = false;
+        }
+    }
+
+    int checkedEvents, lastStarted = -1, lastCompleted = -1, startedInLoad, loadsBeforeStep;
+    bool completedSinceStart;
 
     void CheckPairs(Scene scene)
     {

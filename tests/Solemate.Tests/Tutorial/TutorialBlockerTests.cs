@@ -90,6 +90,39 @@ public sealed class TutorialBlockerTests : IDisposable
         AssertTaken(g, 2);
     }
 
+    // A quick player takes a pair while the camera still slides in, before the first step is up, or in the frame
+    // it comes up (the camera arrives late in frame 12, after that frame's taps). Either way the steps move on, and the blockers never stay
+    // up over a board they lock.
+    [Theory]
+    [InlineData(0, 6)]
+    [InlineData(0, 12)]
+    [InlineData(1, 6)]
+    [InlineData(1, 12)]
+    public void Pairs_taken_before_the_introduction_starts_move_it_on(int shelf, int tapFrame)
+    {
+        var content = new SmallContent("""{ "introduction": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 1 } }""",
+            Level(Shelf(-0.62f, Pairs((0, 1), (2, 3))), Shelf(0f, Pairs((1, 0), (3, 2))), Shelf(0.62f, Pairs((4, 5), (5, 4)))));
+        owned.Add(content);
+        var g = new BuiltGame(content.Load());
+        owned.Add(g);
+        while (g.Scene.FrameCount < tapFrame - 1) g.Step();
+        Assert.False(Text(g).SceneObject.ActiveInHierarchy);
+        g.TapFront(shelf);
+        g.Seconds(1);
+
+        if (shelf == 0)
+        {
+            Assert.Equal("Select matching Matching pair", Text(g).Text);
+            AssertHighlightOver(g, Mask(g), 1);
+            AssertBlocked(g, 2);
+            AssertTaken(g, 1);
+        }
+        else AssertTaken(g, 0);
+        Assert.False(Mask(g).SceneObject.ActiveInHierarchy);
+        g.Seconds(0.3);
+        AssertTaken(g, 2);
+    }
+
     [Fact]
     public void The_locked_shelf_tutorial_lets_only_the_proceed_button_through_and_shows_no_stray_highlight()
     {
