@@ -151,11 +151,11 @@ static class ContentRanges
         }
     }
 
-    /// <summary>What the rules never let the player clear: a shelf with nothing to take, a pair that names no models.
-    /// (A model that appears an odd number of times is left to the level tests: test scenes load such stages on
-    /// purpose.)</summary>
+    /// <summary>What the rules never let the player clear: a shelf with nothing to take, a pair that names no models,
+    /// a shoe model that can never be paired because it appears an odd number of times.</summary>
     static void CheckStageClearable(StageContent stage, string file, string place, Fault fault)
     {
+        var shoes = new Dictionary<float, int>();
         for (int hi = 0; hi < stage.shelves.Count; hi++)
         {
             var spawn = stage.shelves[hi].spawn;
@@ -163,11 +163,21 @@ static class ContentRanges
             if (spawn.Count == 0) fault(file, $"{hp}.spawn", "expected at least one entry (an empty shelf leaves the stage without an end)");
             for (int k = 0; k < spawn.Count; k++)
             {
+                var entry = spawn[k];
                 // A cutter carries no pair; unknown types are reported by the type check.
-                if (spawn[k].spawnType is (0 or 1 or 3) && !spawn[k].HasItemPairId)
+                if (entry.spawnType is not (0 or 1 or 3)) continue;
+                if (!entry.HasItemPairId)
+                {
                     fault(file, $"{hp}.spawn[{k}].itemPairId", "expected the two model indices [shoe0, shoe1] of the pair");
+                    continue;
+                }
+                shoes[entry.itemPairId.X] = shoes.GetValueOrDefault(entry.itemPairId.X) + 1;
+                shoes[entry.itemPairId.Y] = shoes.GetValueOrDefault(entry.itemPairId.Y) + 1;
             }
         }
+        var odd = shoes.Where(s => s.Value % 2 != 0).Select(s => s.Key).Order().ToList();
+        if (odd.Count > 0)
+            fault(file, $"{place}.shelves", $"expected every shoe model an even number of times in the stage (a pair is two shoes of one model), found model {string.Join(", ", odd.Select(N))} an odd number of times");
     }
 
     static void Duration(float value, string file, string place, Fault fault) =>

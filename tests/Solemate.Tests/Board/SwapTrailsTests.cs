@@ -10,10 +10,11 @@ namespace Solemate.Tests.Board;
 public sealed class SwapTrailsTests : IDisposable
 {
     // The fronts (3,4) and (5,3) trade a shoe once both are in the tray; (6,7), tapped first, waits beside them.
+    // The pairs behind (6,7), never tapped, make every model's count even.
     readonly SmallContent content = new("{}", Level(
         Shelf(-0.62f, Pairs((3, 4), (0, 1))),
         Shelf(0f, Pairs((5, 3), (1, 2))),
-        Shelf(0.62f, Pairs((6, 7)))));
+        Shelf(0.62f, Pairs((6, 7), (0, 2), (4, 5), (7, 6)))));
 
     public void Dispose() => content.Dispose();
 

@@ -43,6 +43,10 @@ public class ContentRangeTests
     {
         { "levels/level-001.json", @"re:""spawn"": \[(?:[^\[\]]|\[[^\[\]]*\])*\]", "\"spawn\": []", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn: expected at least one entry" },
         { "levels/level-001.json", @"re:,\s*""itemPairId"": \[[^\]]*\]", "", @"^levels/level-001\.json: stages\[0\]\.shelves\[0\]\.spawn\[0\]\.itemPairId: expected the two model indices \[shoe0, shoe1\] of the pair$" },
+        { "levels/level-001.json", @"re:""itemPairId"": \[\s*5,", "\"itemPairId\": [4,", @"^levels/level-001\.json: stages\[0\]\.shelves: expected every shoe model an even number of times in the stage .*found model 4, 5 an odd number of times$" },
+        // A sealed box releases its pair, so its models count like a pair's.
+        { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": 1", "" },
+        { "levels/level-001.json", "\"spawnType\": 0", "\"spawnType\": 2", @"^levels/level-001\.json: stages\[0\]\.shelves: expected every shoe model an even number of times in the stage .*found model 0, 5 an odd number of times$" },
     };
 
     [Theory]

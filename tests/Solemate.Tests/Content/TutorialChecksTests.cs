@@ -36,17 +36,17 @@ public class TutorialChecksTests
         },
         {
             """{ "lockedBox": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 1 } }""",
-            Level(Shelf(-0.62f, Entries(2, 1) + ", " + TwoPairs + ", " + Entries(2, 1)), Shelf(0f, Entries(1, 1))),
+            Level(Shelf(-0.62f, Entries(2, 1) + ", " + TwoPairs + ", " + Entries(2, 1)), Shelf(0f, Entries(1, 2))),
             @"^game\.json: tutorials\.lockedBox\.shelfA: expected a shelf whose first 2 entries are cutters \(spawnType 2\), .*; found 1$"
         },
         {
             """{ "lockedBox": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 1 } }""",
-            Level(Shelf(-0.62f, Entries(2, 2)), Shelf(0f, Entries(1, 1), Locker)),
+            Level(Shelf(-0.62f, Entries(2, 2)), Shelf(0f, Entries(1, 2), Locker)),
             @"^game\.json: tutorials\.lockedBox\.shelfB: expected an unlocked shelf"
         },
         {
             """{ "lockedBox": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 0 } }""",
-            Level(Shelf(-0.62f, Entries(2, 2)), Shelf(0f, Entries(1, 1))),
+            Level(Shelf(-0.62f, Entries(2, 2)), Shelf(0f, Entries(1, 2))),
             @"^game\.json: tutorials\.lockedBox\.shelfB: expected a shelf whose first entry is a sealed box \(spawnType 1\), found spawnType 2$"
         },
     };
@@ -67,7 +67,7 @@ public class TutorialChecksTests
             """{ "introduction": { "level": 1, "stage": 0, "shelfA": 0, "shelfB": 1 }, "lockedShelf": { "level": 2, "stage": 0, "shelfA": 1 }, "lockedBox": { "level": 3, "stage": 0, "shelfA": 0, "shelfB": 1 } }""",
             Level(Shelf(-0.62f, TwoPairs), Shelf(0f, TwoPairs)),
             Level(Shelf(-0.62f, TwoPairs), Shelf(0f, TwoPairs, Locker)),
-            Level(Shelf(-0.62f, Entries(2, 2) + ", " + TwoPairs), Shelf(0f, Entries(1, 1))));
+            Level(Shelf(-0.62f, Entries(2, 2) + ", " + TwoPairs), Shelf(0f, Entries(1, 2))));
         Assert.Equal(4, content.Load().Levels.Count);
     }
 }

@@ -27,7 +27,7 @@ public sealed class EffectVoicesTests : IDisposable
         public void Stop(AudioSource source) { }
     }
 
-    readonly SmallContent content = new("{}", Level(Shelf(-0.85f, Pairs((0, 1), (2, 3))), Shelf(0f, Pairs((4, 5), (6, 7)))));
+    readonly SmallContent content = new("{}", Level(Shelf(-0.85f, Pairs((0, 1), (2, 3), (1, 0), (3, 2))), Shelf(0f, Pairs((4, 5), (6, 7), (5, 4), (7, 6)))));
     readonly Device device = new();
     readonly EffectVoices voices;
     readonly BuiltGame game;

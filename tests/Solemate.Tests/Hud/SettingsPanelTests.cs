@@ -8,10 +8,11 @@ namespace Solemate.Tests.Hud;
 [Collection("Statics")]
 public sealed class SettingsPanelTests : IDisposable
 {
-    // The left shelf stands beside the settings panel; four pairs that share no model fill the tray and fail.
+    // The left shelf stands beside the settings panel; the first two pairs of each shelf share no model, so tapping
+    // them fills the tray and fails. Their mirrors behind keep every model's count even.
     readonly SmallContent content = new("{}", Level(
-        Shelf(-0.85f, Pairs((0, 1), (2, 3))),
-        Shelf(0f, Pairs((4, 5), (6, 7)))));
+        Shelf(-0.85f, Pairs((0, 1), (2, 3), (1, 0), (3, 2))),
+        Shelf(0f, Pairs((4, 5), (6, 7), (5, 4), (7, 6)))));
     readonly BuiltGame game;
 
     public SettingsPanelTests()

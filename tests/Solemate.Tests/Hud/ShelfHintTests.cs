@@ -81,10 +81,12 @@ public sealed class ShelfHintTests
         Shelf(-0.62f, Pairs((0, 1), (2, 3))),
         Shelf(0f, Pairs((1, 0), (3, 2))));
 
-    // Four pairs that share no model: any order fills the tray and fails.
+    // Four pairs that share no model: any order fills the tray and fails. Their mirrors wait on a shelf whose lock
+    // no match ever opens, so every model's count is even.
     static string Hopeless => Level(
         Shelf(-0.62f, Pairs((0, 1), (2, 3))),
-        Shelf(0f, Pairs((4, 5), (6, 7))));
+        Shelf(0f, Pairs((4, 5), (6, 7))),
+        Shelf(0.62f, Pairs((1, 0), (3, 2), (5, 4), (7, 6)), "\"isLocked\": true, \"locker\": {}"));
 
     [Theory]
     [InlineData(true, 25f, true)]

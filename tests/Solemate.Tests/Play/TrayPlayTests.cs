@@ -15,10 +15,11 @@ namespace Solemate.Tests.Play;
 public sealed class TrayPlayTests
 {
     // Left: A (1,2), then X (5,1); right: B (3,5), then Y (6,7). X's landing swaps with A; the end of that swap
-    // finds B and the changed X and swaps again, while Y is still on its way.
+    // finds B and the changed X and swaps again, while Y is still on its way. The two pairs behind Y, never tapped,
+    // make every model's count even.
     static readonly string ChainLevel = SmallContent.Level(
         SmallContent.Shelf(-0.34f, SmallContent.Pairs((1, 2), (5, 1))),
-        SmallContent.Shelf(0.34f, SmallContent.Pairs((3, 5), (6, 7))));
+        SmallContent.Shelf(0.34f, SmallContent.Pairs((3, 5), (6, 7), (7, 2), (6, 3))));
 
     [Theory]
     [InlineData(0)]
@@ -82,10 +83,11 @@ public sealed class TrayPlayTests
     }
 
     // Left: (3,8) then (3,0); right: (6,0). The landing of (3,0) swaps with (3,8) and leaves it (0,8) with its left
-    // shoe first; the end of that swap takes (6,0) and (0,8), whose first shoes are a right and a left.
+    // shoe first; the end of that swap takes (6,0) and (0,8), whose first shoes are a right and a left. The (6,8)
+    // behind (6,0), never tapped, makes every model's count even.
     static readonly string FeetLevel = SmallContent.Level(
         SmallContent.Shelf(-0.34f, SmallContent.Pairs((3, 8), (3, 0))),
-        SmallContent.Shelf(0.34f, SmallContent.Pairs((6, 0))));
+        SmallContent.Shelf(0.34f, SmallContent.Pairs((6, 0), (6, 8))));
 
     [Fact]
     public void A_chained_swap_on_a_pair_with_its_left_shoe_first_keeps_one_left_and_one_right()
@@ -110,11 +112,12 @@ public sealed class TrayPlayTests
 
     // P0 (1,2) and P1 (3,4) rest in the tray. X (5,3) swaps with P1, which is boxed and leaves slot 1 free. R (6,1)
     // lands behind X and swaps with P0, which is boxed too. Q (7,8), tapped last, is on its way to slot 1 when P1's
-    // box flight ends and the gaps close; R's landing has cleared the one travel flag by then.
+    // box flight ends and the gaps close; R's landing has cleared the one travel flag by then. The pairs behind Q,
+    // never tapped, make every model's count even.
     static readonly string GapLevel = SmallContent.Level(
         SmallContent.Shelf(-0.62f, SmallContent.Pairs((1, 2), (5, 3))),
         SmallContent.Shelf(0f, SmallContent.Pairs((3, 4), (6, 1))),
-        SmallContent.Shelf(0.62f, SmallContent.Pairs((7, 8))));
+        SmallContent.Shelf(0.62f, SmallContent.Pairs((7, 8), (8, 7), (2, 4), (5, 6))));
 
     [Fact]
     public void A_pair_still_on_its_way_is_not_moved_by_gap_closing_and_lands_where_the_tray_has_it()

@@ -13,7 +13,9 @@ namespace Solemate.Tests.Shell;
 /// <summary>
 /// A copy of the shipped content cut down to three short levels and a Skip control in the settings panel, built by the
 /// real scene builder and played through taps at screen points. Level 1 has one stage and level 2 three, each of two
-/// pairs that one swap sorts; level 3, the last, has two stages of four pairs among which no shoe can be swapped.
+/// pairs that one swap sorts; level 3, the last, has two stages of four shelves whose front pairs share no model, so
+/// the first four taps, one per shelf, fill the tray without a swap (the mirrored pair behind each keeps every model
+/// even).
 /// </summary>
 sealed class LevelFlowFixture : IDisposable
 {
@@ -25,10 +27,10 @@ sealed class LevelFlowFixture : IDisposable
 
     const string FourStrangers = """
         { "position": [0, 0, 0], "tray": "four", "shelves": [
-            { "position": [-0.34, 1.54, 0], "spawn": [ { "spawnType": 0, "itemPairId": [0, 1] } ] },
-            { "position": [0.34, 1.54, 0], "spawn": [ { "spawnType": 0, "itemPairId": [2, 3] } ] },
-            { "position": [-0.34, 0.92, 0], "spawn": [ { "spawnType": 0, "itemPairId": [4, 5] } ] },
-            { "position": [0.34, 0.92, 0], "spawn": [ { "spawnType": 0, "itemPairId": [6, 7] } ] } ] }
+            { "position": [-0.34, 1.54, 0], "spawn": [ { "spawnType": 0, "itemPairId": [0, 1] }, { "spawnType": 0, "itemPairId": [1, 0] } ] },
+            { "position": [0.34, 1.54, 0], "spawn": [ { "spawnType": 0, "itemPairId": [2, 3] }, { "spawnType": 0, "itemPairId": [3, 2] } ] },
+            { "position": [-0.34, 0.92, 0], "spawn": [ { "spawnType": 0, "itemPairId": [4, 5] }, { "spawnType": 0, "itemPairId": [5, 4] } ] },
+            { "position": [0.34, 0.92, 0], "spawn": [ { "spawnType": 0, "itemPairId": [6, 7] }, { "spawnType": 0, "itemPairId": [7, 6] } ] } ] }
         """;
 
     public const int LastLevel = 3;
