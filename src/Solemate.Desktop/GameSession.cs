@@ -39,6 +39,9 @@ public sealed class GameSession : IGameSession
     // Steps in a row at which each moment of play has held, for screenshots of them.
     readonly int[] momentSteps = new int[Enum.GetValues<ScreenshotMoment>().Length];
     readonly List<Solemate.Board.MatchManager> trays = new();
+    readonly List<Solemate.Shelves.BoxCutter> cutters = new();
+    readonly List<Solemate.Shelves.LockedItemBox> sealedBoxes = new();
+    readonly List<Solemate.Shelves.ItemShelf> shelves = new();
     AutoPlayer? player;
     Scene? playerScene;
     Vector2 pointer;
@@ -184,12 +187,19 @@ public sealed class GameSession : IGameSession
         Count(ScreenshotMoment.Tutorial, text != null && text == firstTutorialText);
         Count(ScreenshotMoment.TutorialNext, text != null && text != firstTutorialText);
         bool collecting = false, cutting = false;
-        foreach (var cutter in scene.FindComponents<Solemate.Shelves.BoxCutter>()) collecting |= cutter.SceneObject.Parent == null;
-        foreach (var box in scene.FindComponents<Solemate.Shelves.LockedItemBox>())
+        // Lists kept between steps: the check runs every frame and should allocate nothing.
+        cutters.Clear();
+        scene.FindComponents(cutters);
+        sealedBoxes.Clear();
+        scene.FindComponents(sealedBoxes);
+        shelves.Clear();
+        scene.FindComponents(shelves);
+        foreach (var cutter in cutters) collecting |= cutter.SceneObject.Parent == null;
+        foreach (var box in sealedBoxes)
             if (box.cutter.Alive()) cutting |= box.box.ActiveSelf && box.cutter.LocalScale.X > 0.5f;
         // An opened mystery box leaves the scene at once; its entry turning into a pair marks the moment.
         int mysteries = 0;
-        foreach (var shelf in scene.FindComponents<Solemate.Shelves.ItemShelf>())
+        foreach (var shelf in shelves)
             foreach (var entry in shelf.spawnableShelfItems) mysteries += entry.spawnType == Solemate.Shelves.SpawnType.MystryBox ? 1 : 0;
         if (mysteries < mysteryEntries) sinceMystery = 0;
         mysteryEntries = mysteries;
