@@ -46,7 +46,8 @@ public sealed class DesktopCursor : ICursor
         if (pointer.X < 0 || pointer.Y < 0 || pointer.X > width || pointer.Y > height) return;
         // Until the pointer has moved or pressed it has no place of its own (a fresh window, a screenshot run).
         // The first frames report the jump to wherever the pointer already was; only later moves count.
-        if (++frames > SettleFrames) seen |= Raylib.GetMouseDelta() != Vector2.Zero;
+        var delta = Raylib.GetMouseDelta(); // read every frame, so its first call is not a late one-off
+        if (++frames > SettleFrames) seen |= delta != Vector2.Zero;
         seen |= Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         if (!seen) return;
         if (sprite == null || !sprites.TryGet(sprite.Name, out var texture)) sprites.TryGet(SpriteNames.Cursor, out texture);

@@ -358,10 +358,11 @@ public sealed class SceneRenderer : IDisposable
 
     void ForgetDestroyed()
     {
+        // The dictionaries' own enumerators: a first look at .Keys would allocate its collection.
         staleEffects.Clear();
-        foreach (var effect in playCounts.Keys)
+        foreach (var (effect, _) in playCounts)
             if (effect.IsDestroyed) staleEffects.Add(effect);
-        foreach (var effect in nextGlint.Keys)
+        foreach (var (effect, _) in nextGlint)
             if (effect.IsDestroyed && !staleEffects.Contains(effect)) staleEffects.Add(effect);
         for (int i = 0; i < staleEffects.Count; i++)
         {
@@ -369,7 +370,7 @@ public sealed class SceneRenderer : IDisposable
             nextGlint.Remove(staleEffects[i]);
         }
         staleTexts.Clear();
-        foreach (var text in worldTexts.Keys)
+        foreach (var (text, _) in worldTexts)
             if (text.IsDestroyed) staleTexts.Add(text);
         for (int i = 0; i < staleTexts.Count; i++) worldTexts.Remove(staleTexts[i]);
     }

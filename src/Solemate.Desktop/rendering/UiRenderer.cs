@@ -50,7 +50,7 @@ public sealed class UiRenderer
         frame++;
         if (frame % 120 != 0) return;
         stale.Clear();
-        foreach (var label in layouts.Keys)
+        foreach (var (label, _) in layouts) // the dictionary's own enumerator: a first look at .Keys allocates
             if (label.IsDestroyed) stale.Add(label);
         for (int i = 0; i < stale.Count; i++) layouts.Remove(stale[i]);
     }
