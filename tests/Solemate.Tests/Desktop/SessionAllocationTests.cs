@@ -1,0 +1,37 @@
+using Solemate.Content;
+using Solemate.Desktop;
+using Solemate.Tests.Content;
+
+namespace Solemate.Tests.Desktop;
+
+/// <summary>The desktop session's own per-step work on the shipped game, once the level has settled.</summary>
+[Collection("Statics")]
+public sealed class SessionAllocationTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("solemate-session-alloc-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_settled_step_of_the_session_allocates_nothing()
+    {
+        var options = new DesktopOptions { Mode = RunMode.Headless, DataFolder = folder, ContentFolder = ContentLoaderTests.ShippedContent };
+        var session = new GameSession(new SessionContext(options, HasWindow: false, HasAudio: false), ContentLoader.Load(options.ContentFolder));
+        try
+        {
+            const float dt = 1f / 60f;
+            // A second past the level's start: the saved coins are handed over and the record written by then.
+            for (int i = 0; i < 60; i++) session.Step(dt);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) session.Step(dt);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            session.Shutdown();
+        }
+    }
+}
