@@ -12,8 +12,11 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 {
     /// <summary>The window's title: the game's name and version.</summary>
     public static string WindowTitle => GameVersion.NameAndVersion;
-    /// <summary>Frames drawn before a bench starts timing, so first-use costs in the driver are not counted.</summary>
-    public const int BenchWarmupFrames = 10;
+    /// <summary>
+    /// Frames drawn before a bench starts timing, so first-use costs in the driver are not counted, nor the level's
+    /// own start (the saved coins handed over and the record written a fifth of a second in).
+    /// </summary>
+    public const int BenchWarmupFrames = 30;
 
     internal static readonly Color LetterboxColor = new(24, 22, 28, 255);
 
