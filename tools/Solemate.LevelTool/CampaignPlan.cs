@@ -7,7 +7,7 @@ public enum Tutorial { None, Introduction, LockedShelf, LockedBox }
 /// the rows' display count, the locks (shelf, matches), sealed and mystery boxes, the tray layout, the band of
 /// random-play failures to aim for, and the tutorial that runs on it.
 /// </summary>
-public sealed record StageSpec(int Models, int[] Cycles, int Shelves, int Cols, int Rows, double FailMin, double FailMax)
+public sealed record StagePlan(int Models, int[] Cycles, int Shelves, int Cols, int Rows, double FailMin, double FailMax)
 {
     public int Display { get; init; } = 2;
     public string Tray { get; init; } = "four";
@@ -33,18 +33,18 @@ public sealed record StageSpec(int Models, int[] Cycles, int Shelves, int Cols, 
     };
 }
 
-public sealed record LevelSpec(int Level, string Note, params StageSpec[] Stages);
+public sealed record LevelPlan(int Level, string Note, params StagePlan[] Stages);
 
 /// <summary>The campaign: features arrive one at a time with their tutorials, then combine; counts rise with rests between.</summary>
 public static class CampaignPlan
 {
-    static StageSpec S(int models, int[] cycles, int shelves, int cols, int rows, double min, double max) => new(models, cycles, shelves, cols, rows, min, max);
+    static StagePlan S(int models, int[] cycles, int shelves, int cols, int rows, double min, double max) => new(models, cycles, shelves, cols, rows, min, max);
 
-    public static readonly IReadOnlyList<LevelSpec> Levels = Build();
+    public static readonly IReadOnlyList<LevelPlan> Levels = Build();
 
-    static List<LevelSpec> Build()
+    static List<LevelPlan> Build()
     {
-        var l = new List<LevelSpec>
+        var l = new List<LevelPlan>
         {
             new(0, "Never played (entry 0); a gentle board for a record that holds level 0", S(4, new[] { 2, 2 }, 2, 2, 1, 0, 0.1)),
             new(1, "Introduction tutorial: tap a pair, then the pair that shares a model with it", S(4, new[] { 2, 2 }, 2, 2, 1, 0, 0.05) with { Tutorial = Tutorial.Introduction }),
@@ -101,26 +101,26 @@ public static class CampaignPlan
             double min = 0.3 + 0.45 * d, max = Math.Min(0.97, min + 0.25);
             int shelves = d < 0.5 ? 5 : 6;
             int stages = n >= 40 ? 3 : 2;
-            var list = new List<StageSpec>();
+            var list = new List<StagePlan>();
             for (int s = 0; s < stages; s++)
             {
                 // The first stage of a level is the lightest; the last carries the level's theme in full.
                 double lo = s == stages - 1 ? min : Math.Max(0.05, min - 0.2), hi = s == stages - 1 ? max : Math.Max(0.2, max - 0.2);
-                var spec = S(s == stages - 1 ? models : models - 1, s == stages - 1 ? cycles : cycles.Take(2).ToArray(), shelves, 3, 2, lo, hi);
-                spec = t switch
+                var plan = S(s == stages - 1 ? models : models - 1, s == stages - 1 ? cycles : cycles.Take(2).ToArray(), shelves, 3, 2, lo, hi);
+                plan = t switch
                 {
-                    "locks" => spec with { Locks = new[] { (4, 2), (shelves - 1, 3) } },
-                    "sealed boxes" => spec with { Sealed = 2 },
-                    "mystery boxes" => spec with { Mystery = 3 },
-                    "rows of three" => spec with { Display = 3, Shelves = 4, Cols = 2 },
-                    "locks and sealed boxes" => spec with { Sealed = 2, Locks = new[] { (shelves - 1, 3) } },
-                    "three-slot tray" => spec with { Tray = "three", Models = 7, Cycles = new[] { 3, 2, 2 } },
-                    "mystery boxes and locks" => spec with { Mystery = 2, Locks = new[] { (shelves - 1, 2) } },
-                    "rows of four" => spec with { Display = 4, Shelves = 3, Cols = 3, Rows = 1 },
-                    "sealed and mystery boxes" => spec with { Sealed = 1, Mystery = 2 },
-                    _ => spec with { Sealed = 1, Mystery = 1, Locks = new[] { (shelves - 1, 3) }, Display = 3 },
+                    "locks" => plan with { Locks = new[] { (4, 2), (shelves - 1, 3) } },
+                    "sealed boxes" => plan with { Sealed = 2 },
+                    "mystery boxes" => plan with { Mystery = 3 },
+                    "rows of three" => plan with { Display = 3, Shelves = 4, Cols = 2 },
+                    "locks and sealed boxes" => plan with { Sealed = 2, Locks = new[] { (shelves - 1, 3) } },
+                    "three-slot tray" => plan with { Tray = "three", Models = 7, Cycles = new[] { 3, 2, 2 } },
+                    "mystery boxes and locks" => plan with { Mystery = 2, Locks = new[] { (shelves - 1, 2) } },
+                    "rows of four" => plan with { Display = 4, Shelves = 3, Cols = 3, Rows = 1 },
+                    "sealed and mystery boxes" => plan with { Sealed = 1, Mystery = 2 },
+                    _ => plan with { Sealed = 1, Mystery = 1, Locks = new[] { (shelves - 1, 3) }, Display = 3 },
                 };
-                list.Add(spec);
+                list.Add(plan);
             }
             var hardest = list[^1];
             l.Add(new(n, $"{char.ToUpperInvariant(t[0])}{t[1..]} at a harder count: {hardest.Models} models on {hardest.Shelves} shelves, {list.Count} stages", list.ToArray()));

@@ -34,10 +34,10 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
             var stages = new List<string>();
             for (int si = 0; si < level.Stages.Length; si++)
             {
-                var spec = level.Stages[si];
-                var (stage, fail, attempts) = Draw(spec, game, templates, random)
+                var wanted = level.Stages[si];
+                var (stage, fail, attempts) = Draw(wanted, game, templates, random)
                     ?? throw new InvalidOperationException($"level {level.Level} stage {si}: no stage the solver can prove in {Attempts} draws");
-                log.WriteLine($"level {level.Level,2} stage {si}: random play fails {fail * 100:0} % (asked {spec.FailMin * 100:0} to {spec.FailMax * 100:0} %), {attempts} draws");
+                log.WriteLine($"level {level.Level,2} stage {si}: random play fails {fail * 100:0} % (asked {wanted.FailMin * 100:0} to {wanted.FailMax * 100:0} %), {attempts} draws");
                 stages.Add(stage);
             }
             string file = Path.Combine(contentFolder, "levels", $"level-{level.Level:000}.json");
@@ -47,39 +47,39 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
         return 0;
     }
 
-    (string Json, double Fail, int Attempts)? Draw(StageSpec spec, GameContent game, TemplatesContent templates, Random random)
+    (string Json, double Fail, int Attempts)? Draw(StagePlan plan, GameContent game, TemplatesContent templates, Random random)
     {
         (string, double, int)? best = null;
         double bestDistance = double.MaxValue;
         for (int attempt = 1; attempt <= Attempts; attempt++)
         {
-            var shelves = Deal(spec, random);
+            var shelves = Deal(plan, random);
             if (shelves == null) continue;
             var model = new StageModel
             {
                 Shelves = shelves.Select((entries, s) => new ShelfModel
                 {
                     Entries = entries,
-                    Locked = spec.LockOf(s) != null,
-                    UnlockScore = spec.LockOf(s) ?? 3,
-                    DisplayCount = spec.Display,
+                    Locked = plan.LockOf(s) != null,
+                    UnlockScore = plan.LockOf(s) ?? 3,
+                    DisplayCount = plan.Display,
                 }).ToList(),
-                SlotCount = game.trays[spec.Tray].slots.Count,
+                SlotCount = game.trays[plan.Tray].slots.Count,
                 CuttersPerBox = templates.looks.requiredToUnlock,
             };
             var start = StageRules.Start(model);
-            var afterTutorial = StageSolver.Replay(model, start, spec.ForcedTaps);
+            var afterTutorial = StageSolver.Replay(model, start, plan.ForcedTaps);
             if (afterTutorial == null || afterTutorial.Over) continue;
             if (!StageSolver.Solve(model, afterTutorial, budget: SolveBudget).Solved) continue;
             int failed = 0;
             for (int r = 0; r < Runs; r++)
                 if (StageSolver.RandomPlay(model, start, random, out _) != PlayOutcome.Cleared) failed++;
             double fail = (double)failed / Runs;
-            double distance = fail < spec.FailMin ? spec.FailMin - fail : fail > spec.FailMax ? fail - spec.FailMax : 0;
+            double distance = fail < plan.FailMin ? plan.FailMin - fail : fail > plan.FailMax ? fail - plan.FailMax : 0;
             if (distance < bestDistance)
             {
                 bestDistance = distance;
-                best = (StageJson(spec, shelves), fail, attempt);
+                best = (StageJson(plan, shelves), fail, attempt);
             }
             if (distance == 0) break;
         }
@@ -87,12 +87,12 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
     }
 
     /// <summary>The stage's entries dealt onto its shelves, or null when the deal breaks a rule of good layout.</summary>
-    static List<List<Entry>>? Deal(StageSpec spec, Random random)
+    static List<List<Entry>>? Deal(StagePlan plan, Random random)
     {
-        var models = Enumerable.Range(0, 10).OrderBy(_ => random.Next()).Take(spec.Models).ToArray();
+        var models = Enumerable.Range(0, 10).OrderBy(_ => random.Next()).Take(plan.Models).ToArray();
         var pairs = new List<Pair>();
         int k = 0;
-        foreach (int length in spec.Cycles)
+        foreach (int length in plan.Cycles)
         {
             var cycle = Enumerable.Range(0, length).Select(i => models[(k + i) % models.Length]).ToArray();
             k += length;
@@ -105,12 +105,12 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
         // A pair of one model on a shelf would never leave the tray on its own.
         if (pairs.Any(p => p.IsCorrect)) return null;
         var pool = pairs.OrderBy(_ => random.Next()).Select(p => new Entry(EntryKind.Pair, p)).ToList();
-        for (int i = 0; i < spec.Sealed; i++) pool[i] = pool[i] with { Kind = EntryKind.SealedBox };
-        for (int i = 0; i < spec.Mystery; i++) pool[spec.Sealed + i] = pool[spec.Sealed + i] with { Kind = EntryKind.MysteryBox };
-        for (int i = 0; i < spec.Sealed * 2; i++) pool.Add(new Entry(EntryKind.Cutter, default));
+        for (int i = 0; i < plan.Sealed; i++) pool[i] = pool[i] with { Kind = EntryKind.SealedBox };
+        for (int i = 0; i < plan.Mystery; i++) pool[plan.Sealed + i] = pool[plan.Sealed + i] with { Kind = EntryKind.MysteryBox };
+        for (int i = 0; i < plan.Sealed * 2; i++) pool.Add(new Entry(EntryKind.Cutter, default));
 
-        var shelves = Enumerable.Range(0, spec.Shelves).Select(_ => new List<Entry>()).ToList();
-        if (spec.Tutorial == Tutorial.LockedBox)
+        var shelves = Enumerable.Range(0, plan.Shelves).Select(_ => new List<Entry>()).ToList();
+        if (plan.Tutorial == Tutorial.LockedBox)
         {
             // Two cutters in front of the first shelf and the one sealed box in front of the second: the tutorial points at them.
             shelves[0].Add(pool.First(e => e.Kind == EntryKind.Cutter));
@@ -121,14 +121,14 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
             pool.Remove(shelves[1][0]);
         }
         pool = pool.OrderBy(_ => random.Next()).ToList();
-        int at = random.Next(spec.Shelves);
+        int at = random.Next(plan.Shelves);
         foreach (var e in pool)
         {
             // Deal to the shortest shelves, so rows stay even.
             int shortest = shelves.Min(s => s.Count);
-            while (shelves[at].Count != shortest) at = (at + 1) % spec.Shelves;
+            while (shelves[at].Count != shortest) at = (at + 1) % plan.Shelves;
             shelves[at].Add(e);
-            at = (at + 1) % spec.Shelves;
+            at = (at + 1) % plan.Shelves;
         }
         for (int s = 0; s < shelves.Count; s++)
         {
@@ -139,11 +139,11 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
             if (row[0].Kind == EntryKind.MysteryBox) return null;
             for (int i = 0; i < row.Count; i++)
                 if (row[i].Kind == EntryKind.MysteryBox)
-                    for (int j = i + 1; j < Math.Min(row.Count, i + spec.Display); j++)
+                    for (int j = i + 1; j < Math.Min(row.Count, i + plan.Display); j++)
                         if (row[j].Kind == EntryKind.MysteryBox) return null;
-            if (spec.LockOf(s) != null && row[0].Kind != EntryKind.Pair) return null;
+            if (plan.LockOf(s) != null && row[0].Kind != EntryKind.Pair) return null;
         }
-        if (spec.Tutorial == Tutorial.Introduction && !(shelves[0][0].Kind == EntryKind.Pair && shelves[1][0].Kind == EntryKind.Pair && shelves[0][0].Pair.Shares(shelves[1][0].Pair)))
+        if (plan.Tutorial == Tutorial.Introduction && !(shelves[0][0].Kind == EntryKind.Pair && shelves[1][0].Kind == EntryKind.Pair && shelves[0][0].Pair.Shares(shelves[1][0].Pair)))
             return null;
         return shelves;
     }
@@ -151,16 +151,16 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
     static readonly Dictionary<int, float[]> Columns = new() { [2] = new[] { -0.34f, 0.34f }, [3] = new[] { -0.62f, 0f, 0.62f } };
     static readonly Dictionary<int, float[]> RowHeights = new() { [1] = new[] { 1.2f }, [2] = new[] { 1.54f, 0.92f }, [3] = new[] { 1.94f, 1.32f, 0.7f } };
 
-    static string StageJson(StageSpec spec, List<List<Entry>> shelves)
+    static string StageJson(StagePlan plan, List<List<Entry>> shelves)
     {
         var b = new StringBuilder();
-        b.Append("    {\n      \"position\": [0, 0, 0], \"tray\": \"").Append(spec.Tray).Append("\",\n      \"shelves\": [\n");
+        b.Append("    {\n      \"position\": [0, 0, 0], \"tray\": \"").Append(plan.Tray).Append("\",\n      \"shelves\": [\n");
         for (int s = 0; s < shelves.Count; s++)
         {
-            float x = Columns[spec.Cols][s % spec.Cols], y = RowHeights[spec.Rows][s / spec.Cols];
+            float x = Columns[plan.Cols][s % plan.Cols], y = RowHeights[plan.Rows][s / plan.Cols];
             b.Append("        { \"position\": [").Append(N(x)).Append(", ").Append(N(y)).Append(", 0]")
-             .Append(", \"objectDisplayCount\": ").Append(spec.Display).Append(", \"spacing\": 0.3");
-            if (spec.LockOf(s) is int score) b.Append(", \"isLocked\": true, \"unlockScore\": ").Append(score).Append(", \"locker\": {}");
+             .Append(", \"objectDisplayCount\": ").Append(plan.Display).Append(", \"spacing\": 0.3");
+            if (plan.LockOf(s) is int score) b.Append(", \"isLocked\": true, \"unlockScore\": ").Append(score).Append(", \"locker\": {}");
             b.Append(",\n          \"spawn\": [");
             for (int i = 0; i < shelves[s].Count; i++)
             {
@@ -175,7 +175,7 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
         return b.ToString();
     }
 
-    static string LevelJson(LevelSpec level, List<string> stages) =>
+    static string LevelJson(LevelPlan level, List<string> stages) =>
         "{\n  \"levelId\": " + level.Level + ",\n  \"note\": \"" + level.Note.Replace("\"", "'") + "\",\n  \"stages\": [\n" + string.Join(",\n", stages) + "\n  ]\n}\n";
 
     static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
