@@ -26,7 +26,6 @@ public sealed class ItemMatchLevel : Component
     /// </summary>
     public const float DeadBoardSeconds = 2f;
     float deadFor;
-    readonly List<BoxCutter> cutters = new();
 
     /// <summary>Activates the stage; its shelves then run for the first time and spawn their rows.</summary>
     public void StartLevel() => SceneObject.SetActive(true);
@@ -97,11 +96,10 @@ public sealed class ItemMatchLevel : Component
     /// <summary>No cutter on its way to the counter and no sealed box in its opening, so the counts are final.</summary>
     public bool ShelvesAtRest()
     {
-        // A cutter on its way has left its shelf for the scene's top level.
-        cutters.Clear();
-        Scene.FindComponents(cutters);
-        for (int i = 0; i < cutters.Count; i++)
-            if (cutters[i].SceneObject.Parent == null && !cutters[i].SceneObject.IsDestroyed) return false;
+        // A cutter on its way has left its shelf for the scene's top level: only the roots need a look.
+        var roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed && roots[i].GetComponent<BoxCutter>() != null) return false;
         for (int i = 0; i < lockedItemBoxes.Count; i++)
         {
             var box = lockedItemBoxes[i];

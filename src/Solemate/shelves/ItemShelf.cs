@@ -267,12 +267,18 @@ public sealed class ItemShelf : Component
     }
 
     /// <summary>Arms the front object again, for event lists.</summary>
-    /// <summary>The front object when it takes a tap now: a pair or a cutter with its collider on (a closed box waits).</summary>
-    public SceneObject? TappableFront()
+    /// <summary>The object at the front of an open shelf, shown in the scene, whatever it holds.</summary>
+    public SceneObject? FrontObject()
     {
         if (isEmpty || isLocked || itemSelectionCount >= dynamicObjects.Count) return null;
         var o = dynamicObjects[itemSelectionCount].object_;
-        if (!o.Alive() || !o.ActiveInHierarchy) return null;
+        return o.Alive() && o.ActiveInHierarchy ? o : null;
+    }
+
+    /// <summary>The front object when it takes a tap now: a pair or a cutter with its collider on (a closed box waits).</summary>
+    public SceneObject? TappableFront()
+    {
+        if (FrontObject() is not { } o) return null;
         var collider = o.GetComponent<BoxCollider>();
         if (collider == null || !collider.Enabled) return null;
         var type = o.GetComponent<ClickHandler>()?.spawnType;

@@ -77,9 +77,8 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         if (only != null && scene.Time - tutorialSince < ReadSeconds) return;
         int shelf = Mode == AutoPlayMode.Solve ? NextToSolve(stage, only) : NextToFail(stage, only);
         if (shelf < 0) return;
-        var front = FrontObject(stage.shelves[shelf]);
         // A box the rules count as open may still be opening: wait for its pair.
-        if (front == null || !Tappable(front)) return;
+        if (stage.shelves[shelf].TappableFront() is not { } front) return;
         scene.QueueTap(ScreenPoint(front));
         (expected, expectedOn, expectedShelf) = (pendingExpected, stage, shelf);
         Taps++;
@@ -170,22 +169,6 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
     bool ShelvesAtRest(ItemMatchLevel stage) => stage.ShelvesAtRest();
 
-    static SceneObject? FrontObject(ItemShelf shelf)
-    {
-        if (shelf.isEmpty || shelf.isLocked || shelf.itemSelectionCount >= shelf.dynamicObjects.Count) return null;
-        var o = shelf.dynamicObjects[shelf.itemSelectionCount].object_;
-        return o.Alive() && o.ActiveInHierarchy ? o : null;
-    }
-
-    /// <summary>A front object that takes a tap now: a pair or a cutter with its collider on (a box still closed waits).</summary>
-    static bool Tappable(SceneObject front)
-    {
-        var collider = front.GetComponent<BoxCollider>();
-        if (collider == null || !collider.Enabled) return false;
-        var type = front.GetComponent<ClickHandler>()?.spawnType;
-        return type == SpawnType.ItemPair || type == SpawnType.BoxCutter;
-    }
-
     static Pair? PairOf(ItemPair? pair) =>
         pair.Alive() && pair!.items.Count >= 2 ? new Pair(pair.items[0].itemMeshIndex, pair.items[1].itemMeshIndex) : null;
 
@@ -232,7 +215,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         bool covered = false;
         for (int s = 0; s < stage.shelves.Length; s++)
         {
-            if (FrontObject(stage.shelves[s]) is not SceneObject front) continue;
+            if (stage.shelves[s].FrontObject() is not SceneObject front) continue;
             if (UiInput.HitTest(scene, ScreenPoint(front)) == null) open.Add(s);
             else covered = true;
         }
