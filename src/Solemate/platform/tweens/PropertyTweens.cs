@@ -13,18 +13,29 @@ internal enum TransformChannel
 /// <summary>Moves or scales a scene object: a whole vector or one axis, world or local.</summary>
 internal sealed class TransformTween : Tween
 {
-    readonly SceneObject target;
-    readonly TransformChannel channel;
-    readonly float duration;
-    readonly Vector3 to;
+    SceneObject target = null!;
+    TransformChannel channel;
+    float duration;
+    Vector3 to;
     Vector3 from;
 
-    public TransformTween(TweenFacility facility, SceneObject target, TransformChannel channel, Vector3 to, float duration) : base(facility)
+    public TransformTween(TweenFacility facility) : base(facility) { }
+
+    internal TransformTween Init(SceneObject target, TransformChannel channel, Vector3 to, float duration)
     {
+        ResetTween();
         this.target = target;
         this.channel = channel;
         this.to = to;
         this.duration = duration;
+        from = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;
@@ -57,16 +68,27 @@ internal sealed class TransformTween : Tween
 /// <summary>Adds a rotation about the object's own axes: end = start * Euler(delta).</summary>
 internal sealed class RotateByTween : Tween
 {
-    readonly SceneObject target;
-    readonly Vector3 eulerDelta;
-    readonly float duration;
+    SceneObject target = null!;
+    Vector3 eulerDelta;
+    float duration;
     Quaternion from;
 
-    public RotateByTween(TweenFacility facility, SceneObject target, Vector3 eulerDelta, float duration) : base(facility)
+    public RotateByTween(TweenFacility facility) : base(facility) { }
+
+    internal RotateByTween Init(SceneObject target, Vector3 eulerDelta, float duration)
     {
+        ResetTween();
         this.target = target;
         this.eulerDelta = eulerDelta;
         this.duration = duration;
+        from = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;
@@ -81,21 +103,32 @@ internal sealed class RotateByTween : Tween
 /// <summary>A spring swing of the local scale towards start + punch and back, ending exactly at the start.</summary>
 internal sealed class PunchScaleTween : Tween
 {
-    readonly SceneObject target;
-    readonly Vector3 punch;
-    readonly float duration;
-    readonly int vibrato;
-    readonly float elasticity;
+    SceneObject target = null!;
+    Vector3 punch;
+    float duration;
+    int vibrato;
+    float elasticity;
     Vector3 from;
 
-    public PunchScaleTween(TweenFacility facility, SceneObject target, Vector3 punch, float duration, int vibrato, float elasticity) : base(facility)
+    public PunchScaleTween(TweenFacility facility) : base(facility) { }
+
+    internal PunchScaleTween Init(SceneObject target, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         if (vibrato < 1) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "A punch needs at least one oscillation.");
+        ResetTween();
         this.target = target;
         this.punch = punch;
         this.duration = duration;
         this.vibrato = vibrato;
         this.elasticity = Math.Clamp(elasticity, 0f, 1f);
+        from = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;
@@ -117,20 +150,33 @@ internal sealed class PunchScaleTween : Tween
 /// <summary>Moves a scene object's world position along a Catmull-Rom path at constant speed.</summary>
 internal sealed class PathTween : Tween
 {
-    readonly SceneObject target;
-    readonly CatmullRomPath path;
-    readonly float duration;
+    SceneObject target = null!;
+    CatmullRomPath? path;
+    float duration;
 
-    public PathTween(TweenFacility facility, SceneObject target, Vector3[] waypoints, float duration, int resolution) : base(facility)
+    public PathTween(TweenFacility facility) : base(facility) { }
+
+    /// <summary>The path is copied from <paramref name="waypoints"/>, so the caller may reuse its array.</summary>
+    internal PathTween Init(SceneObject target, Vector3[] waypoints, float duration, int resolution)
     {
+        // The path checks its waypoints before anything changes.
+        if (path == null) path = new CatmullRomPath(waypoints, resolution);
+        else path.Set(waypoints, resolution);
+        ResetTween();
         this.target = target;
-        path = new CatmullRomPath(waypoints, resolution);
         this.duration = duration;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;
     private protected override bool IsTargetDestroyed => target.IsDestroyed;
-    private protected override void Apply(float eased) => target.Position = path.At(eased);
+    private protected override void Apply(float eased) => target.Position = path!.At(eased);
 }
 
 internal sealed class FadeTween : Tween
@@ -206,24 +252,28 @@ internal sealed class CallbackTween : Tween
 /// <summary>A uniform Catmull-Rom spline through every waypoint, walked by arc length.</summary>
 internal sealed class CatmullRomPath
 {
-    readonly Vector3[] points; // waypoints with a mirrored control point at each end
-    readonly float[] lengths;  // arc length at each sample, resolution samples per segment
-    readonly int resolution;
+    Vector3[] points = Array.Empty<Vector3>(); // waypoints with a mirrored control point at each end
+    float[] lengths = Array.Empty<float>();     // arc length at each sample, resolution samples per segment
+    int resolution;
 
-    public CatmullRomPath(Vector3[] waypoints, int resolution)
+    public CatmullRomPath(Vector3[] waypoints, int resolution) => Set(waypoints, resolution);
+
+    /// <summary>Lays the path through new waypoints, reusing its arrays when the sizes allow.</summary>
+    public void Set(Vector3[] waypoints, int resolution)
     {
         ArgumentNullException.ThrowIfNull(waypoints);
         if (waypoints.Length < 2) throw new ArgumentException("A path needs at least two waypoints.", nameof(waypoints));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A path needs at least one sample per segment.");
         int n = waypoints.Length;
-        points = new Vector3[n + 2];
+        if (points.Length != n + 2) points = new Vector3[n + 2];
         Array.Copy(waypoints, 0, points, 1, n);
         points[0] = 2f * waypoints[0] - waypoints[1];
         points[n + 1] = 2f * waypoints[n - 1] - waypoints[n - 2];
         this.resolution = resolution;
 
         int segments = n - 1;
-        lengths = new float[segments * resolution + 1];
+        if (lengths.Length != segments * resolution + 1) lengths = new float[segments * resolution + 1];
+        lengths[0] = 0f;
         var prev = waypoints[0];
         float total = 0f;
         for (int s = 0; s < segments; s++)

@@ -14,6 +14,23 @@ public sealed class Sequence : Tween
 
     internal Sequence(TweenFacility facility) : base(facility) { }
 
+    internal Sequence Init()
+    {
+        ResetTween();
+        intervalEnd = 0;
+        return this;
+    }
+
+    /// <summary>Hands back the marked tweens inside it and lets go of the rest.</summary>
+    internal override void Release()
+    {
+        base.Release();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Recycles) Facility.Return(children[i]);
+        children.Clear();
+        startTimes.Clear();
+    }
+
     /// <summary>The end of the last thing added so far.</summary>
     public override float Duration => (float)TimelineLength;
 
@@ -108,4 +125,7 @@ public sealed class Sequence : Tween
     public new Sequence SetRealTime(bool realTime = true) { base.SetRealTime(realTime); return this; }
     public new Sequence OnComplete(Action callback) { base.OnComplete(callback); return this; }
     public new Sequence OnUpdate(Action callback) { base.OnUpdate(callback); return this; }
+    public new Sequence OnComplete(Action<object> callback, object state) { base.OnComplete(callback, state); return this; }
+    public new Sequence OnUpdate(Action<object> callback, object state) { base.OnUpdate(callback, state); return this; }
+    public new Sequence Recycle() { base.Recycle(); return this; }
 }

@@ -21,8 +21,14 @@ public abstract class Tween
     bool started;
     Action? onComplete;
     Action? onUpdate;
+    // Callbacks that take a state object: a per-move callback without a closure made for each move.
+    Action<object>? onCompleteWith;
+    Action<object>? onUpdateWith;
+    object? completeState;
+    object? updateState;
     SceneObject? linkedObject;
     Component? linkedComponent;
+    bool recycle;
 
     private protected Tween(TweenFacility facility) => Facility = facility;
 
@@ -90,6 +96,17 @@ public abstract class Tween
     public Tween OnComplete(Action callback)
     {
         onComplete = callback;
+        onCompleteWith = null;
+        completeState = null;
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> with <paramref name="state"/> at the end, instead of a parameterless callback.</summary>
+    public Tween OnComplete(Action<object> callback, object state)
+    {
+        onComplete = null;
+        onCompleteWith = callback;
+        completeState = state;
         return this;
     }
 
@@ -97,7 +114,63 @@ public abstract class Tween
     public Tween OnUpdate(Action callback)
     {
         onUpdate = callback;
+        onUpdateWith = null;
+        updateState = null;
         return this;
+    }
+
+    public Tween OnUpdate(Action<object> callback, object state)
+    {
+        onUpdate = null;
+        onUpdateWith = callback;
+        updateState = state;
+        return this;
+    }
+
+    /// <summary>
+    /// Hands the tween back to its facility once it has ended (completed or killed), to be reused by a later tween
+    /// of its kind. Only for tweens nothing keeps or reads past their end. A sequence hands back with it the tweens
+    /// inside it that are marked too.
+    /// </summary>
+    public Tween Recycle()
+    {
+        recycle = true;
+        return this;
+    }
+
+    internal bool Recycles => recycle;
+
+    /// <summary>Everything back as a new tween has it, for reuse.</summary>
+    private protected void ResetTween()
+    {
+        ease = TweenFacility.DefaultEase;
+        overshoot = Easing.DefaultOvershoot;
+        period = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        delay = 0f;
+        elapsed = 0;
+        started = false;
+        onComplete = onUpdate = null;
+        onCompleteWith = onUpdateWith = null;
+        completeState = updateState = null;
+        linkedObject = null;
+        linkedComponent = null;
+        recycle = false;
+        Parent = null;
+        RealTime = false;
+        IsActive = true;
+        IsComplete = false;
+    }
+
+    /// <summary>Drops what the ended tween points at, so a tween waiting in the pool keeps nothing alive.</summary>
+    internal virtual void Release()
+    {
+        onComplete = onUpdate = null;
+        onCompleteWith = onUpdateWith = null;
+        completeState = updateState = null;
+        linkedObject = null;
+        linkedComponent = null;
     }
 
     /// <summary>Stops the tween quietly once <paramref name="owner"/> is destroyed (for tweens made with getters and setters).</summary>
@@ -140,7 +213,8 @@ public abstract class Tween
         bool done = d <= 0 || (loops > 0 && p >= d * loops - Epsilon);
         Evaluate(p < 0 ? 0 : p, done);
         if (!IsActive) return; // a callback inside killed it
-        onUpdate?.Invoke();
+        if (onUpdateWith != null) onUpdateWith(updateState!);
+        else onUpdate?.Invoke();
         if (done && IsActive) Finish();
     }
 
@@ -148,7 +222,8 @@ public abstract class Tween
     {
         IsActive = false;
         IsComplete = true;
-        onComplete?.Invoke();
+        if (onCompleteWith != null) onCompleteWith(completeState!);
+        else onComplete?.Invoke();
     }
 
     internal void Stop()

@@ -11,6 +11,12 @@ public sealed class TweenFacility
 {
     readonly Scene scene;
     readonly List<Tween> running = new();
+    // Ended tweens marked for reuse, by kind: the moves of play make their tweens from these.
+    readonly Stack<TransformTween> transforms = new();
+    readonly Stack<RotateByTween> rotations = new();
+    readonly Stack<PunchScaleTween> punches = new();
+    readonly Stack<PathTween> paths = new();
+    readonly Stack<Sequence> sequences = new();
 
     internal TweenFacility(Scene scene) => this.scene = scene;
 
@@ -51,21 +57,21 @@ public sealed class TweenFacility
 
     /// <summary>Adds <paramref name="eulerDegrees"/> about the object's own axes: end = start * Euler(delta).</summary>
     public Tween RotateBy(SceneObject o, Vector3 eulerDegrees, float duration) =>
-        Register(new RotateByTween(this, Target(o), eulerDegrees, Check(duration)));
+        Register(Take(rotations, static f => new RotateByTween(f)).Init(Target(o), eulerDegrees, Check(duration)));
 
     /// <summary>
     /// Swings the local scale towards start + <paramref name="punch"/> and back, <paramref name="vibrato"/> oscillations,
     /// back swings past the start scaled by <paramref name="elasticity"/> (0..1), ending exactly at the start.
     /// </summary>
     public Tween PunchScale(SceneObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Register(new PunchScaleTween(this, Target(o), punch, Check(duration), vibrato, elasticity));
+        Register(Take(punches, static f => new PunchScaleTween(f)).Init(Target(o), punch, Check(duration), vibrato, elasticity));
 
     /// <summary>
     /// World position along a Catmull-Rom path through every waypoint, starting at the first, at constant speed
     /// (arc length from <paramref name="resolution"/> samples per segment; the ease applies to the fraction of length).
     /// </summary>
     public Tween Path(SceneObject o, Vector3[] waypoints, float duration, int resolution = 10) =>
-        Register(new PathTween(this, Target(o), waypoints, Check(duration), resolution));
+        Register(Take(paths, static f => new PathTween(f)).Init(Target(o), waypoints, Check(duration), resolution));
 
     /// <summary>Alpha of a canvas group.</summary>
     public Tween Fade(CanvasGroup g, float toAlpha, float duration) =>
@@ -80,10 +86,26 @@ public sealed class TweenFacility
         Register(new FloatTween(this, get, set, to, Check(duration)));
 
     /// <summary>An empty sequence to append and insert tweens into.</summary>
-    public Sequence Sequence() => Register(new Sequence(this));
+    public Sequence Sequence() => Register(Take(sequences, static f => new Sequence(f)).Init());
 
     Tween Transform(SceneObject o, TransformChannel channel, Vector3 to, float duration) =>
-        Register(new TransformTween(this, Target(o), channel, to, Check(duration)));
+        Register(Take(transforms, static f => new TransformTween(f)).Init(Target(o), channel, to, Check(duration)));
+
+    T Take<T>(Stack<T> pool, Func<TweenFacility, T> make) where T : Tween => pool.Count > 0 ? pool.Pop() : make(this);
+
+    /// <summary>Takes back an ended tween marked for reuse.</summary>
+    internal void Return(Tween tween)
+    {
+        tween.Release();
+        switch (tween)
+        {
+            case TransformTween t: transforms.Push(t); break;
+            case RotateByTween t: rotations.Push(t); break;
+            case PunchScaleTween t: punches.Push(t); break;
+            case PathTween t: paths.Push(t); break;
+            case Sequence t: sequences.Push(t); break;
+        }
+    }
 
     SceneObject Target(SceneObject o)
     {
@@ -121,7 +143,9 @@ public sealed class TweenFacility
         for (int i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (t.IsActive && t.Parent == null) running[kept++] = t;
+            if (t.Parent != null) continue;
+            if (t.IsActive) running[kept++] = t;
+            else if (t.Recycles) Return(t);
         }
         if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
     }
