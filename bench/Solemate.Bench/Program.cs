@@ -1,4 +1,4 @@
-// Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play]`.
+// Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play|play-alloc [--types]]`.
 // `draws LEVEL [FRAMES]` times a level's drawn frames against a replay of their draws and a bare loop (needs a display).
 // `reliability [--long]` runs the kill, damage and soak suite instead (see README).
 using Solemate.Bench;
@@ -23,4 +23,5 @@ if (which is "all" or "frames" && FrameLoopAllocations.Run() != 0)
     status = 1;
 }
 if (which is "all" or "play") GamePlayBench.Run();
+if (which is "all" or "play-alloc") PlayAllocations.Run(args.Contains("--long") ? 200_000 : 20_000, types: args.Contains("--types"));
 return status;

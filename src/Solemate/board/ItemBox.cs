@@ -22,14 +22,17 @@ public sealed class ItemBox : Component
 
     public void OpenBox() { }
 
-    public void CloseBox()
+    public void CloseBox() =>
+        Scene.Tweens.RotateBy(boxLid, boxCloseRotation, 0.1f).SetEase(boxEase).OnComplete(Closed, this).Recycle();
+
+    // Made once: the tweens hand them the box.
+    static readonly Action<object> Closed = static b => ((ItemBox)b).FlyOff();
+    static readonly Action<object> Gone = static b => { var box = (ItemBox)b; box.Scene.Destroy(box.SceneObject); };
+
+    void FlyOff()
     {
-        var tweens = Scene.Tweens;
         var o = SceneObject;
-        tweens.RotateBy(boxLid, boxCloseRotation, 0.1f).SetEase(boxEase).OnComplete(() =>
-        {
-            var q = o.Position;
-            tweens.Move(o, q + new Vector3(q.X, q.Y, 1f), 0.3f).SetDelay(0.25f).OnComplete(() => Scene.Destroy(o));
-        });
+        var q = o.Position;
+        Scene.Tweens.Move(o, q + new Vector3(q.X, q.Y, 1f), 0.3f).SetDelay(0.25f).OnComplete(Gone, this).Recycle();
     }
 }

@@ -25,6 +25,8 @@ public sealed class ItemPair : Component
     Vector3 position_1 = new(-0.065f, 0.015f, 0.145f);
     bool selected;
     public bool activeColorEnabled;
+    // The tray this pair is flying to; its landing callback is shared by every pair.
+    internal MatchManager? landingTray;
 
     static readonly Vector3 SmallPunch = new(0.1f, 0.1f, 0.1f);
     static readonly Vector3 JumpPunch = new(0.3f, 0.3f, 0.3f);
@@ -45,9 +47,14 @@ public sealed class ItemPair : Component
         if (collider != null) collider.Enabled = false;
         matchManager.AddItemPair(this);
         if (shelf.Alive() && shelf!.jumpPosition.Alive())
-            Scene.Tweens.Move(SceneObject, shelf.jumpPosition!.Position, 0.1f).OnComplete(OnJumpEnded);
+            Scene.Tweens.Move(SceneObject, shelf.jumpPosition!.Position, 0.1f).OnComplete(JumpEnded, this).Recycle();
         if (!shelf_.Alive()) shelf_ = shelf;
     }
+
+    // Callbacks of the moves, made once: a tween hands them the pair.
+    static readonly Action<object> JumpEnded = static p => ((ItemPair)p).OnJumpEnded();
+    static readonly Action<object> BoxPunched = static p => ((ItemPair)p).ShrinkBox();
+    static readonly Action<object> FlightEnded = static p => ((ItemPair)p).OnInBox();
 
     void OnJumpEnded()
     {
@@ -58,7 +65,7 @@ public sealed class ItemPair : Component
             var front = s.dynamicObjects[s.itemSelectionCount].object_;
             front.GetComponent<ClickHandler>()?.OnSelectPair();
         }
-        Scene.Tweens.PunchScale(SceneObject, JumpPunch, 0.2f, 10, 1f);
+        Scene.Tweens.PunchScale(SceneObject, JumpPunch, 0.2f, 10, 1f).Recycle();
     }
 
     public void SetActiveColor()
@@ -87,7 +94,7 @@ public sealed class ItemPair : Component
         }
     }
 
-    public void PunchScale() => Scene.Tweens.PunchScale(SceneObject, SmallPunch, 0.2f, 5, 1f);
+    public void PunchScale() => Scene.Tweens.PunchScale(SceneObject, SmallPunch, 0.2f, 5, 1f).Recycle();
 
     /// <summary>Re-reads the shoes from the children, puts them on their places and boxes the pair once it is correct.</summary>
     public void UpdateItemPair()
@@ -141,25 +148,40 @@ public sealed class ItemPair : Component
         items[0].SceneObject.LocalPosition = position_0;
         items[1].SceneObject.LocalPosition = position_1;
         PunchScale();
-        tweens.PunchScale(boxObject, BoxPunch, 0.2f, 5, 1f)
-            .OnComplete(() => tweens.Scale(boxObject, BoxEndScale, 0.5f));
+        packedIn = box;
+        tweens.PunchScale(boxObject, BoxPunch, 0.2f, 5, 1f).OnComplete(BoxPunched, this).Recycle();
 
         var p = pairObject.Position;
-        var waypoints = new[] { p, new Vector3((p.X + b.X) / 2f, (p.Y + b.Y) / 2f + 0.3f, (p.Z + b.Z) / 2f), b };
+        // The path copies its waypoints.
+        var waypoints = waypointScratch ??= new Vector3[3];
+        waypoints[0] = p;
+        waypoints[1] = new Vector3((p.X + b.X) / 2f, (p.Y + b.Y) / 2f + 0.3f, (p.Z + b.Z) / 2f);
+        waypoints[2] = b;
         var flight = tweens.Sequence();
-        flight.Append(tweens.Path(pairObject, waypoints, boxDuration, 10));
-        flight.Insert(0f, tweens.Scale(pairObject, FlightEndScale, flight.Duration));
-        flight.OnComplete(() =>
+        flight.Append(tweens.Path(pairObject, waypoints, boxDuration, 10).Recycle());
+        flight.Insert(0f, tweens.Scale(pairObject, FlightEndScale, flight.Duration).Recycle());
+        flight.OnComplete(FlightEnded, this).Recycle();
+    }
+
+    // One scene per thread; tests run scenes side by side.
+    [ThreadStatic] static Vector3[]? waypointScratch;
+    // The box this pair is being packed into.
+    ItemBox? packedIn;
+
+    void ShrinkBox() => Scene.Tweens.Scale(packedIn!.SceneObject, BoxEndScale, 0.5f).Recycle();
+
+    void OnInBox()
+    {
+        var tweens = Scene.Tweens;
+        var box = packedIn!;
+        SceneObject.SetParent(box.SceneObject, keepWorld: true);
+        box.CloseBox();
+        matchManager.isBoxing = false;
+        matchManager.ReorderToRemoveSpace();
+        for (int i = 0; i < 2 && i < items.Count; i++)
         {
-            pairObject.SetParent(boxObject, keepWorld: true);
-            box.CloseBox();
-            matchManager.isBoxing = false;
-            matchManager.ReorderToRemoveSpace();
-            for (int i = 0; i < 2 && i < items.Count; i++)
-            {
-                var shoe = items[i].SceneObject;
-                tweens.MoveLocalY(shoe, shoe.LocalPosition.Y - 0.1f, 0.1f).SetDelay(i * 0.2f);
-            }
-        });
+            var shoe = items[i].SceneObject;
+            tweens.MoveLocalY(shoe, shoe.LocalPosition.Y - 0.1f, 0.1f).SetDelay(i * 0.2f).Recycle();
+        }
     }
 }

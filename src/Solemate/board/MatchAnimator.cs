@@ -4,7 +4,8 @@ namespace Solemate.Board;
 
 /// <summary>
 /// Plays one swap: a shoe of each pair flies to an anchor of the other pair, is handed over on arrival, and the
-/// tray hears of the end once both pairs are refreshed. Made new by the tray for every search.
+/// tray hears of the end once both pairs are refreshed. The tray fills in one animator for every search; each swap
+/// keeps what it needs in a flight of its own, reused once the swap has ended.
 /// </summary>
 public sealed class MatchAnimator
 {
@@ -40,18 +41,60 @@ public sealed class MatchAnimator
 
         var tray = matchManager;
         tray.SwapStarted(a, b);
+        var flight = (flights ??= new()).Count > 0 ? flights.Pop() : new Flight();
+        flight.Set(this, a, b, movingA, movingB, mirror, refresh, tray);
         var tweens = tray.Scene.Tweens;
         var swap = tweens.Sequence();
-        swap.Append(tweens.Move(movingA.SceneObject, targetA, matchDuration).OnComplete(() => Arrive(movingA, b, mirror, refresh)));
-        swap.Insert(0f, tweens.Move(movingB.SceneObject, targetB, matchDuration).OnComplete(() => Arrive(movingB, a, mirror, refresh)));
-        swap.OnUpdate(() => matchManager.isMatching = true);
-        swap.OnComplete(() =>
+        swap.Append(tweens.Move(movingA.SceneObject, targetA, matchDuration).OnComplete(Flight.ArriveA, flight).Recycle());
+        swap.Insert(0f, tweens.Move(movingB.SceneObject, targetB, matchDuration).OnComplete(Flight.ArriveB, flight).Recycle());
+        swap.OnUpdate(Flight.Busy, flight);
+        swap.OnComplete(Flight.Done, flight).Recycle();
+    }
+
+    // One scene per thread; tests run scenes side by side.
+    [ThreadStatic] static Stack<Flight>? flights;
+
+    /// <summary>What one swap's callbacks need, as it was when the swap began.</summary>
+    sealed class Flight
+    {
+        MatchAnimator animator = null!;
+        ItemPair a = null!, b = null!;
+        Item movingA = null!, movingB = null!;
+        bool mirror, refresh;
+        MatchManager tray = null!;
+
+        public void Set(MatchAnimator animator, ItemPair a, ItemPair b, Item movingA, Item movingB, bool mirror, bool refresh, MatchManager tray)
         {
+            this.animator = animator;
+            this.a = a;
+            this.b = b;
+            this.movingA = movingA;
+            this.movingB = movingB;
+            this.mirror = mirror;
+            this.refresh = refresh;
+            this.tray = tray;
+        }
+
+        public static readonly Action<object> ArriveA = static s => { var f = (Flight)s; Arrive(f.movingA, f.b, f.mirror, f.refresh); };
+        public static readonly Action<object> ArriveB = static s => { var f = (Flight)s; Arrive(f.movingB, f.a, f.mirror, f.refresh); };
+        // The animator's tray as it is at each update.
+        public static readonly Action<object> Busy = static s => ((Flight)s).animator.matchManager.isMatching = true;
+
+        public static readonly Action<object> Done = static s =>
+        {
+            var f = (Flight)s;
+            var (a, b, tray) = (f.a, f.b, f.tray);
+            // Nothing of this swap runs after this: the flight can serve a swap started below.
+            f.animator = null!;
+            f.a = f.b = null!;
+            f.movingA = f.movingB = null!;
+            f.tray = null!;
+            flights!.Push(f);
             a.UpdateItemPair();
             b.UpdateItemPair();
             tray.SwapEnded(a, b);
             tray.OnMatchCompleted();
-        });
+        };
     }
 
     static bool IsLeft(Item shoe) => shoe.SceneObject.LocalScale.X < 0f;

@@ -34,6 +34,10 @@ public sealed class MatchManager : Component
     readonly List<ItemPair> travelling = new(4);
 
     static readonly Vector3 WaitOffset = new(0f, 0.1f, 0.1f);
+    // Filled in for every search: the swap it starts copies what it needs.
+    readonly MatchAnimator animator;
+
+    public MatchManager() => animator = new MatchAnimator { matchManager = this };
 
     // ---- Placement ---------------------------------------------------------------------------------
 
@@ -67,14 +71,23 @@ public sealed class MatchManager : Component
         }
         pair.isWaiting = false;
         travelling.Add(pair);
-        Scene.Tweens.Move(pair.SceneObject, slot.SceneObject.Position, pairMoveDuration).OnComplete(() =>
-        {
-            travelling.Remove(pair);
-            // One flag for all travelling pairs: the first arrival clears it.
-            isPositioningPair = false;
-            MatchPairs();
-            UpdateList(pair);
-        });
+        pair.landingTray = this;
+        Scene.Tweens.Move(pair.SceneObject, slot.SceneObject.Position, pairMoveDuration).OnComplete(Landed, pair).Recycle();
+    }
+
+    static readonly Action<object> Landed = static p =>
+    {
+        var pair = (ItemPair)p;
+        pair.landingTray!.OnLanded(pair);
+    };
+
+    void OnLanded(ItemPair pair)
+    {
+        travelling.Remove(pair);
+        // One flag for all travelling pairs: the first arrival clears it.
+        isPositioningPair = false;
+        MatchPairs();
+        UpdateList(pair);
     }
 
     public void SetPairOnSlot(ItemPair pair, ItemPairSlot slot)
@@ -86,7 +99,7 @@ public sealed class MatchManager : Component
     public void MovePairToWaitPosition(ItemPair pair)
     {
         pair.isWaiting = true;
-        Scene.Tweens.Move(pair.SceneObject, pair.SceneObject.Position + WaitOffset, 0.3f);
+        Scene.Tweens.Move(pair.SceneObject, pair.SceneObject.Position + WaitOffset, 0.3f).Recycle();
     }
 
     public void ClearFlags()
@@ -195,7 +208,9 @@ public sealed class MatchManager : Component
                     // With a pair travelling or room being made the swap waits for the next search; no failure either.
                     // So it does while either pair is still in a swap: the end of that swap searches again.
                     if (isPositioningPair || isMakingSpace || swapping.Contains(a) || swapping.Contains(b)) return;
-                    var animator = new MatchAnimator { matchManager = this, pairA = a, pairB = b };
+                    var animator = this.animator;
+                    animator.pairA = a;
+                    animator.pairB = b;
                     switch (found)
                     {
                         case 1: animator.AnimateMatch3(); break;

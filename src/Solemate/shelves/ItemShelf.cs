@@ -137,32 +137,56 @@ public sealed class ItemShelf : Component
         return box;
     }
 
-    /// <summary>The shelf objects still in the row (taken ones are inactive), front first.</summary>
-    List<SceneObject> ObjectsInRow()
+    /// <summary>Adds the shelf objects still in the row (taken ones are inactive), front first.</summary>
+    void ObjectsInRow(List<SceneObject> list)
     {
-        var list = new List<SceneObject>();
         var spawn = spawnPositionTransform;
         for (int i = 0; i < spawn.ChildCount; i++)
         {
             var child = spawn.GetChild(i);
             if (child.ActiveInHierarchy && !child.IsDestroyed) list.Add(child);
         }
-        return list;
     }
+
+    SceneObject? FirstInRow()
+    {
+        var spawn = spawnPositionTransform;
+        for (int i = 0; i < spawn.ChildCount; i++)
+        {
+            var child = spawn.GetChild(i);
+            if (child.ActiveInHierarchy && !child.IsDestroyed) return child;
+        }
+        return null;
+    }
+
+    // The row as it stood when the scaling began, kept between calls; a call from inside one gets a list of its own.
+    readonly List<SceneObject> rowScratch = new();
+    bool rowInUse;
 
     public void AdjustScale()
     {
-        var row = ObjectsInRow();
-        for (int i = 0; i < row.Count; i++)
+        bool own = !rowInUse;
+        var row = own ? rowScratch : new List<SceneObject>();
+        rowInUse = true;
+        try
         {
-            var o = row[i];
-            if (i >= objectDisplayCount)
+            ObjectsInRow(row);
+            for (int i = 0; i < row.Count; i++)
             {
-                o.LocalScale = Vector3.Zero;
-                continue;
+                var o = row[i];
+                if (i >= objectDisplayCount)
+                {
+                    o.LocalScale = Vector3.Zero;
+                    continue;
+                }
+                if (i == 0 && !isLocked) ArmFront(o);
+                Scene.Tweens.Scale(o, new Vector3(ShownScale, ShownScale, ShownScale), 0.5f).SetEase(Ease.OutBounce).Recycle();
             }
-            if (i == 0 && !isLocked) ArmFront(o);
-            Scene.Tweens.Scale(o, new Vector3(ShownScale, ShownScale, ShownScale), 0.5f).SetEase(Ease.OutBounce);
+        }
+        finally
+        {
+            row.Clear();
+            if (own) rowInUse = false;
         }
     }
 
@@ -222,7 +246,7 @@ public sealed class ItemShelf : Component
             var rest = RestPosition(record);
             record.slideTarget = ahead;
             ahead = rest;
-            record.slide = tweens.Move(o, record.slideTarget, positionAdustmentDuration).SetDelay(SlideDelay);
+            record.SetSlide(tweens.Move(o, record.slideTarget, positionAdustmentDuration).SetDelay(SlideDelay));
             if (record.itemPair.Alive()) record.itemPair!.SetActiveColor();
             var type = HandlerType(record);
             if (type == SpawnType.MystryBox && o.LocalScale.X > 0f)
@@ -249,7 +273,7 @@ public sealed class ItemShelf : Component
     }
 
     static Vector3 RestPosition(ItemShelfDynamicObject record) =>
-        record.slide is { IsActive: true } ? record.slideTarget : record.object_.Position;
+        record.Slide != null ? record.slideTarget : record.object_.Position;
 
     /// <summary>
     /// The pair a box released takes over the box's slide, if one is under way, so it rests where the box would
@@ -257,13 +281,13 @@ public sealed class ItemShelf : Component
     /// </summary>
     internal void TakeOverSlide(ItemShelfDynamicObject from, ItemShelfDynamicObject to)
     {
-        var slide = from.slide;
-        if (slide == null || !slide.IsActive) return;
+        var slide = from.Slide;
+        if (slide == null) return;
         float wait = Math.Max(0f, slide.Delay - slide.Elapsed);
         float left = Math.Max(0f, slide.Delay + slide.Duration - slide.Elapsed - wait);
         slide.Kill();
         to.slideTarget = from.slideTarget;
-        to.slide = Scene.Tweens.Move(to.object_, to.slideTarget, left).SetDelay(wait);
+        to.SetSlide(Scene.Tweens.Move(to.object_, to.slideTarget, left).SetDelay(wait));
     }
 
     /// <summary>Arms the front object again, for event lists.</summary>
@@ -287,9 +311,8 @@ public sealed class ItemShelf : Component
 
     public void EnableItemSelection()
     {
-        var row = ObjectsInRow();
-        if (row.Count == 0 || objectDisplayCount <= 0 || isLocked) return;
-        var front = row[0];
+        var front = FirstInRow();
+        if (front == null || objectDisplayCount <= 0 || isLocked) return;
         var collider = front.GetComponent<BoxCollider>();
         if (collider != null) collider.Enabled = true;
         if (front.ChildCount > 0 && front.GetChild(0).GetComponent<ItemPair>() is ItemPair pair) pair.SetActiveColor();

@@ -140,6 +140,9 @@ public abstract class Tween
 
     internal bool Recycles => recycle;
 
+    /// <summary>Counts the tween's uses: a holder of a recycled tween compares it with the use it started.</summary>
+    internal int Use { get; private set; }
+
     /// <summary>Everything back as a new tween has it, for reuse.</summary>
     private protected void ResetTween()
     {
@@ -157,6 +160,7 @@ public abstract class Tween
         linkedObject = null;
         linkedComponent = null;
         recycle = false;
+        Use++;
         Parent = null;
         RealTime = false;
         IsActive = true;
