@@ -20,6 +20,35 @@ public sealed class ItemBox : Component
     public ParticleEffect? confettiFx;
     public EventList onBoxOpen = new();
 
+    // As the template built the box, so that one put away can come back the same.
+    ObjectTemplate? template;
+    Vector3 builtPosition, builtScale;
+    Quaternion builtRotation, builtLid;
+    int builtChildren;
+
+    /// <summary>A box of <paramref name="template"/>: one put away after an earlier flight, made as new again, or a new one.</summary>
+    internal static ItemBox Take(Scene scene, ObjectTemplate template)
+    {
+        if (scene.TakeParked(template) is { } parked && parked.GetComponent<ItemBox>() is { } box)
+        {
+            parked.LocalPosition = box.builtPosition;
+            parked.LocalRotation = box.builtRotation;
+            parked.LocalScale = box.builtScale;
+            box.boxLid.LocalRotation = box.builtLid;
+            parked.SetActive(true);
+            return box;
+        }
+        var o = scene.Instantiate(template);
+        var made = o.GetComponent<ItemBox>()!;
+        made.template = template;
+        made.builtPosition = o.LocalPosition;
+        made.builtRotation = o.LocalRotation;
+        made.builtScale = o.LocalScale;
+        made.builtLid = made.boxLid.LocalRotation;
+        made.builtChildren = o.ChildCount;
+        return made;
+    }
+
     public void OpenBox() { }
 
     public void CloseBox() =>
@@ -27,7 +56,20 @@ public sealed class ItemBox : Component
 
     // Made once: the tweens hand them the box.
     static readonly Action<object> Closed = static b => ((ItemBox)b).FlyOff();
-    static readonly Action<object> Gone = static b => { var box = (ItemBox)b; box.Scene.Destroy(box.SceneObject); };
+    static readonly Action<object> Gone = static b => ((ItemBox)b).PutAway();
+
+    /// <summary>Off the screen: what rode in it goes, and the box waits for the next pair.</summary>
+    void PutAway()
+    {
+        var o = SceneObject;
+        if (template == null || o.Parent != null)
+        {
+            Scene.Destroy(o);
+            return;
+        }
+        for (int i = builtChildren; i < o.ChildCount; i++) Scene.Destroy(o.GetChild(i));
+        Scene.Park(template, o);
+    }
 
     void FlyOff()
     {

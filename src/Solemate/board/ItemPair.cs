@@ -139,9 +139,9 @@ public sealed class ItemPair : Component
         var pairObject = SceneObject;
         var anchor = slot.itemBoxSlot.posTransform.Position;
         var b = new Vector3(pairObject.Position.X, anchor.Y, anchor.Z);
-        var boxObject = Scene.Instantiate(boxTemplate);
+        var box = ItemBox.Take(Scene, boxTemplate);
+        var boxObject = box.SceneObject;
         boxObject.Position = b;
-        var box = boxObject.GetComponent<ItemBox>()!;
         box.boxIcon.Sprite = items[0].meshRenderers[items[0].itemMeshIndex].shoeSprite;
         BoardFeedback.Sound(SoundIds.OnBoxPair);
         matchManager.isBoxing = true;

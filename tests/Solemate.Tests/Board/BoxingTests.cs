@@ -77,16 +77,48 @@ public sealed class BoxingTests
         f.World.Seconds(0.05);
         Assert.Equal(y1 - 0.1f, shoe1.LocalPosition.Y, 4);
 
-        // The box has grown to its end scale, and is destroyed 0.65 s after the flight ended, at (2x, 2y, z + 1).
+        // The box has grown to its end scale, and is put away 0.65 s after the flight ended, at (2x, 2y, z + 1).
         Near(new Vector3(0.38f, 0.576f, 0.58f), boxObject.LocalScale);
-        Assert.False(boxObject.IsDestroyed);
-        double gone = f.Until(() => boxObject.IsDestroyed) + 0.35;
-        // 0.1 s lid, 0.25 s wait, 0.3 s flight: destroyed 0.65 s after the pair went in.
+        Assert.True(boxObject.ActiveInHierarchy);
+        double gone = f.Until(() => !boxObject.ActiveInHierarchy) + 0.35;
+        // 0.1 s lid, 0.25 s wait, 0.3 s flight: gone 0.65 s after the pair went in.
         At(0.65, gone);
         Near(new Vector3(2 * b.X, 2 * b.Y, b.Z + 1f), boxObject.Position);
         Assert.True(p1.SceneObject.IsDestroyed);
         f.World.Frames(1);
         Assert.Empty(f.Boxes());
+    }
+
+    [Fact]
+    public void The_box_put_away_after_its_flight_comes_back_as_new_for_the_next_pair()
+    {
+        var f = new BoardFixture();
+        f.Place(0, 1, 2);
+        var p1 = f.Place(1, 3, 4);
+        var p2 = f.Place(2, 5, 3);
+        f.Tray.MatchPairs(); // P1 ends (3, 3), P2 (5, 4)
+        f.Until(() => p1.boxed);
+        var box = f.Boxes().Single();
+        var o = box.SceneObject;
+        var (scale, lid, children) = (o.LocalScale, box.boxLid.LocalRotation, o.ChildCount);
+        f.Until(() => !o.ActiveInHierarchy);
+        f.World.Frames(1);
+        Assert.True(p1.SceneObject.IsDestroyed);
+        Assert.Equal(children, o.ChildCount);
+
+        f.Place(2, 4, 9);
+        f.Tray.MatchPairs(); // P2 (now in slot 1) ends (4, 4)
+        f.Until(() => p2.boxed);
+        Assert.Same(box, f.Boxes().Single());
+        Assert.Equal(scale, o.LocalScale);
+        Assert.Equal(lid, box.boxLid.LocalRotation);
+        Assert.Equal("shoe-icon-4", box.boxIcon.Sprite!.Name);
+        var anchor = f.Slots[1].itemBoxSlot.posTransform.Position;
+        Near(new Vector3(f.Slots[1].SceneObject.Position.X, anchor.Y, anchor.Z), o.Position);
+        Assert.Same(o, f.Scene.Roots[^1]);
+        f.Until(() => p2.SceneObject.Parent == o);
+        f.Until(() => !o.ActiveInHierarchy);
+        Assert.True(p2.SceneObject.IsDestroyed);
     }
 
     [Fact]
@@ -147,7 +179,7 @@ public sealed class BoxingTests
     }
 
     [Fact]
-    public void One_cycle_from_a_landing_to_the_destroyed_box_and_the_closed_gaps()
+    public void One_cycle_from_a_landing_to_the_box_put_away_and_the_closed_gaps()
     {
         var f = new BoardFixture();
         var p0 = f.Place(0, 1, 2);
@@ -170,7 +202,7 @@ public sealed class BoxingTests
         Assert.Same(p1, f.Slots[0].itemPair);
         Assert.Same(p2, f.Slots[1].itemPair);
         Assert.Null(f.Slots[2].itemPair);
-        t += f.Until(() => boxObject.IsDestroyed);
+        t += f.Until(() => !boxObject.ActiveInHierarchy);
         At(1.85, t);
         Assert.Equal(1, f.CountSound("onMatch"));
         Assert.Equal(1, f.CountSound("onBoxPair"));

@@ -65,7 +65,7 @@ public sealed class TapToMatchTests
         At(1.3, t);
         Assert.Same(second, f.Board.Slots[0].itemPair);
         Assert.Null(f.Board.Slots[1].itemPair);
-        t += f.Board.Until(() => box.IsDestroyed);
+        t += f.Board.Until(() => !box.ActiveInHierarchy);
         At(1.95, t);
 
         // Both rows have slid forward and armed their next pair.

@@ -97,6 +97,35 @@ public sealed class Scene
         return root;
     }
 
+    // Copies of templates put away for reuse, by template.
+    readonly Dictionary<ObjectTemplate, Stack<SceneObject>> parked = new();
+
+    /// <summary>
+    /// Switches off a root copy of <paramref name="template"/> and keeps it for <see cref="TakeParked"/>, instead of
+    /// destroying it and building another. The caller puts it back as the template built it when it takes it again.
+    /// </summary>
+    public void Park(ObjectTemplate template, SceneObject o)
+    {
+        if (o.Parent != null) throw new InvalidOperationException($"Only a root can be parked; '{o.Name}' has a parent.");
+        o.SetActive(false);
+        if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<SceneObject>();
+        stack.Push(o);
+    }
+
+    /// <summary>A parked copy of the template, still switched off and now last among the roots as a new copy stands; or null.</summary>
+    public SceneObject? TakeParked(ObjectTemplate template)
+    {
+        if (!parked.TryGetValue(template, out var stack)) return null;
+        while (stack.TryPop(out var o))
+        {
+            if (o.IsDestroyed || o.Parent != null) continue;
+            roots.Remove(o);
+            roots.Add(o);
+            return o;
+        }
+        return null;
+    }
+
     internal void AddRoot(SceneObject o) => roots.Add(o);
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
