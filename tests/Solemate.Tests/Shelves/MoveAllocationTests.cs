@@ -1,0 +1,58 @@
+using System.Numerics;
+using Solemate.Board;
+using Solemate.Tests.Support;
+using static Solemate.Tests.Shelves.ShelfFixture;
+
+namespace Solemate.Tests.Shelves;
+
+/// <summary>The frames of a player's moves, once the first move has been played: taps, jumps, flights, swaps, boxes.</summary>
+[Collection("Statics")]
+public sealed class MoveAllocationTests
+{
+    [Fact]
+    public void A_tap_swap_box_cycle_allocates_nothing_after_the_first()
+    {
+        var f = new ShelfFixture();
+        var world = f.Board.World;
+        var tray = f.Board.Tray;
+        // Each cycle takes (a, b) from the left and (b, a) from the right: one swap makes both pairs correct, two
+        // boxes fly off and the tray is empty again, so every cycle plays the same frames.
+        var left = f.AddShelf("Left", new Vector3(-0.35f, 0.5f, 0f), "1,2 3,4 5,6 7,8");
+        var right = f.AddShelf("Right", new Vector3(0.35f, 0.5f, 0f), "2,1 4,3 6,5 8,7");
+        world.Seconds(0.6);
+
+        long allocated = 0;
+        void Step()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Frames(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        void Cycle(int k)
+        {
+            var a = PairOf(left, k);
+            var b = PairOf(right, k);
+            f.Tap(a);
+            for (int i = 0; i < 40; i++) Step(); // past the jump and into the flight
+            f.Tap(b);
+            // The swap, both boxes' flights and their way off the screen.
+            for (int i = 0; i < 180; i++) Step();
+            Assert.True(a.SceneObject.IsDestroyed && b.SceneObject.IsDestroyed, "both pairs boxed and gone");
+            Assert.Empty(tray.itemPairRefrences);
+            Assert.True(tray.AtRest());
+        }
+
+        Cycle(0);
+        // The recorders of sound and log keep their room: the next cycles add no more to them than the first did.
+        world.Audio.Clear();
+        world.Log.Clear();
+        allocated = 0;
+        Cycle(1);
+        world.Audio.Clear();
+        world.Log.Clear();
+        Cycle(2);
+
+        Assert.Equal(0, allocated);
+    }
+}
