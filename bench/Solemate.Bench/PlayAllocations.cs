@@ -22,7 +22,8 @@ public static class PlayAllocations
     public sealed record Result(double SettledPerFrame, double PlayPerFrame, long PlayFrames, long PlayMax,
         double PerLoad, int Loads, double PlayerPerFrame);
 
-    public static Result Run(int frames = 20000, bool types = false, TextWriter? output = null)
+    /// <param name="withoutHint">Switches the hint off in every scene, to tell its searches from the rest of play.</param>
+    public static Result Run(int frames = 20000, bool types = false, TextWriter? output = null, bool withoutHint = false)
     {
         output ??= Console.Out;
         var content = ContentLoader.Load(FindContent());
@@ -46,7 +47,12 @@ public static class PlayAllocations
         object? stage = CurrentStage(host);
         for (int i = 0; i < frames; i++)
         {
-            if (!ReferenceEquals(host.Current, player.Scene)) player = new AutoPlayer(host.Current);
+            if (!ReferenceEquals(host.Current, player.Scene) || i == 0)
+            {
+                player = new AutoPlayer(host.Current);
+                if (withoutHint)
+                    foreach (var hint in host.Current.FindComponents<Solemate.Hud.ShelfHint>(includeInactive: true)) hint.Enabled = false;
+            }
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
             long t1 = GC.GetAllocatedBytesForCurrentThread();
@@ -79,7 +85,7 @@ public static class PlayAllocations
 
         var result = new Result(settled, play / (double)Math.Max(1, playFrames), playFrames, playMax,
             load / (double)Math.Max(1, loads), loads, playerBytes / (double)frames);
-        output.WriteLine($"play allocations: settled {result.SettledPerFrame:F1} bytes/frame; play {result.PlayPerFrame:F1} bytes/frame " +
+        output.WriteLine($"play allocations{(withoutHint ? " with the hint off" : "")}: settled {result.SettledPerFrame:F1} bytes/frame; play {result.PlayPerFrame:F1} bytes/frame " +
                          $"over {playFrames} frames (worst frame {playMax}, {player.Taps} taps in the last scene); " +
                          $"level loads {result.PerLoad:F0} bytes each ({loads} loads, reached level {GameRegistry.RegistryInstance.levelManager.currentLevel}); " +
                          $"auto player {result.PlayerPerFrame:F1} bytes/frame");

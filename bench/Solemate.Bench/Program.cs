@@ -23,5 +23,10 @@ if (which is "all" or "frames" && FrameLoopAllocations.Run() != 0)
     status = 1;
 }
 if (which is "all" or "play") GamePlayBench.Run();
-if (which is "all" or "play-alloc") PlayAllocations.Run(args.Contains("--long") ? 200_000 : 20_000, types: args.Contains("--types"));
+if (which is "all" or "play-alloc")
+{
+    int frames = args.Contains("--long") ? 200_000 : 20_000;
+    PlayAllocations.Run(frames, types: args.Contains("--types"));
+    PlayAllocations.Run(frames, withoutHint: true);
+}
 return status;

@@ -20,8 +20,11 @@ public static class GameDataJson
     public static string Write(GameData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var buffer = new ArrayBufferWriter<byte>(160);
-        using (var w = new Utf8JsonWriter(buffer))
+        // The writer and its buffer are kept: the record is saved at every coin paid.
+        var buffer = writeBuffer ??= new ArrayBufferWriter<byte>(160);
+        buffer.ResetWrittenCount();
+        var w = writer ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             w.WriteNumber(nameof(GameData.currentLevel), data.currentLevel);
@@ -30,9 +33,14 @@ public static class GameDataJson
             w.WriteBoolean(nameof(GameData.isLockShelfTutorialComplete), data.isLockShelfTutorialComplete);
             w.WriteBoolean(nameof(GameData.isLockBoxTutorialComplete), data.isLockBoxTutorialComplete);
             w.WriteEndObject();
+            w.Flush();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+
+    // One scene per thread; tests run scenes side by side.
+    [ThreadStatic] static ArrayBufferWriter<byte>? writeBuffer;
+    [ThreadStatic] static Utf8JsonWriter? writer;
 
     // JSON has no infinities or NaN; a save must never throw, so keep the nearest value it can hold.
     static float Finite(float value) =>
