@@ -8,19 +8,14 @@ namespace Solemate.Bench;
 
 /// <summary>
 /// Plays the shipped game headless with the auto player and reports the bytes each kind of frame allocates: settled
-/// frames (nothing tapped), frames of play (taps, flights, swaps, boxes) and level loads (a stage starting: next
-/// level, next stage, a retry's reload). The auto player's own reading and search run before each step and are
-/// counted apart, so its solver does not hide what the game allocates. With <c>--types</c> it also lists the types
+/// frames (nothing tapped), frames of play (taps, flights, swaps, boxes) and level changes (see
+/// <see cref="PlayFrameTally"/>). The auto player's own reading and search run before each step and are counted
+/// apart, so its solver does not hide what the game allocates. With <c>--types</c> it also lists the types
 /// the runtime saw allocated (a sample every 100 KB or so), to tell where the bytes come from.
 /// </summary>
 public static class PlayAllocations
 {
-    // A stage's start spreads over a few frames: the activation, its shelves' first start a frame later. A level's
-    // end (the record saved, the panel shown) is counted with the loads.
-    const int LoadFrames = 3;
-
-    public sealed record Result(double SettledPerFrame, double PlayPerFrame, long PlayFrames, long PlayMax,
-        double PerLoad, int Loads, double PlayerPerFrame);
+    public sealed record Result(double SettledPerFrame, double PlayPerFrame, double PerLoad, int Loads, double PlayerPerFrame);
 
     /// <param name="withoutHint">Switches the hint off in every scene, to tell its searches from the rest of play.</param>
     public static Result Run(int frames = 20000, bool types = false, TextWriter? output = null, bool withoutHint = false)
@@ -42,9 +37,8 @@ public static class PlayAllocations
 
         using var sampler = types ? new TypeSampler() : null;
         var player = new AutoPlayer(host.Current);
-        long play = 0, playFrames = 0, playMax = 0, load = 0, playerBytes = 0;
-        int loads = 0, loadLeft = 0;
-        object? stage = CurrentStage(host);
+        var tally = new PlayFrameTally();
+        long playerBytes = 0;
         for (int i = 0; i < frames; i++)
         {
             if (!ReferenceEquals(host.Current, player.Scene) || i == 0)
@@ -56,50 +50,18 @@ public static class PlayAllocations
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
             long t1 = GC.GetAllocatedBytesForCurrentThread();
-            if (sampler != null) sampler.Recording = loadLeft == 0;
+            if (sampler != null) sampler.Recording = true;
             host.Step(dt);
             if (sampler != null) sampler.Recording = false;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - t1;
+            tally.Add(GC.GetAllocatedBytesForCurrentThread() - t1);
             playerBytes += t1 - t0;
-
-            // A stage ending (its level done: no stage in play) or starting; only a start counts as a load.
-            var now = CurrentStage(host);
-            if (!ReferenceEquals(now, stage))
-            {
-                if (now != null) loads++;
-                loadLeft = LoadFrames;
-            }
-            stage = now;
-            if (loadLeft > 0)
-            {
-                loadLeft--;
-                load += bytes;
-            }
-            else
-            {
-                play += bytes;
-                playFrames++;
-                playMax = Math.Max(playMax, bytes);
-            }
         }
 
-        var result = new Result(settled, play / (double)Math.Max(1, playFrames), playFrames, playMax,
-            load / (double)Math.Max(1, loads), loads, playerBytes / (double)frames);
-        output.WriteLine($"play allocations{(withoutHint ? " with the hint off" : "")}: settled {result.SettledPerFrame:F1} bytes/frame; play {result.PlayPerFrame:F1} bytes/frame " +
-                         $"over {playFrames} frames (worst frame {playMax}, {player.Taps} taps in the last scene); " +
-                         $"level loads {result.PerLoad:F0} bytes each ({loads} loads, reached level {GameRegistry.RegistryInstance.levelManager.currentLevel}); " +
-                         $"auto player {result.PlayerPerFrame:F1} bytes/frame");
+        var result = new Result(settled, tally.PlayPerFrame, tally.PerLoad, tally.Loads, playerBytes / (double)frames);
+        output.WriteLine($"play allocations{(withoutHint ? " with the hint off" : "")}: settled {settled:F1} bytes/frame; {tally.Summary()}; " +
+                         $"auto player {result.PlayerPerFrame:F1} bytes/frame; reached level {GameRegistry.RegistryInstance.levelManager.currentLevel}");
         sampler?.Print(output);
         return result;
-    }
-
-    /// <summary>The stage in play: the current stage of the current level, once it is active.</summary>
-    static object? CurrentStage(SceneHost host)
-    {
-        var manager = GameRegistry.RegistryInstance?.levelManager;
-        if (manager == null || manager.currentLevel < 0 || manager.currentLevel >= manager.levels.Length) return null;
-        var stage = manager.GetCurrentLevel();
-        return stage.SceneObject.ActiveInHierarchy ? stage : null;
     }
 
     internal static string FindContent()

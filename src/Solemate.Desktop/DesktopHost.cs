@@ -121,19 +121,28 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         double total = 0, worst = 0;
         // The frame loop is meant to allocate nothing; the bench says how close it comes.
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // With the auto player playing, the frames are told apart: play and level changes, its own search aside.
+        var tally = new Solemate.Shell.PlayFrameTally();
+        var game = session as GameSession;
+        long playerBefore = game?.AutoPlayerBytes ?? 0;
         for (var i = 0; i < frames; i++)
         {
+            long frameBefore = GC.GetAllocatedBytesForCurrentThread(), playerAt = game?.AutoPlayerBytes ?? 0;
             watch.Restart();
             session.Step(dt);
             DrawFrame(session, null);
             var ms = watch.Elapsed.TotalMilliseconds;
             total += ms;
             worst = Math.Max(worst, ms);
+            tally.Add(GC.GetAllocatedBytesForCurrentThread() - frameBefore - ((game?.AutoPlayerBytes ?? 0) - playerAt));
         }
 
         var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench: {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} after {BenchWarmupFrames} warm-up frames, {allocatedPerFrame} bytes allocated a frame: mean {total / frames:F2} ms, worst {worst:F2} ms"));
+        if (options.AutoPlay)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench allocations: {tally.Summary()}; auto player {((game?.AutoPlayerBytes ?? 0) - playerBefore) / (double)frames:F1} bytes/frame"));
     }
 
     /// <summary>One frame: bars, the session inside the play area, the optional screenshot, the swap.</summary>

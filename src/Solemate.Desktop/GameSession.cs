@@ -121,6 +121,8 @@ public sealed class GameSession : IGameSession
         new(SoundSynth.BuildEffects(), new Dictionary<string, short[]> { [MusicClip] = SoundSynth.BuildMusicLoop() }, SoundSynth.SampleRate);
 
     public SceneHost Host => host;
+    /// <summary>Bytes the auto player's reading and search have allocated so far, for the frame bench.</summary>
+    public long AutoPlayerBytes { get; private set; }
     public ShakeHaptics Haptics => haptics;
     public DesktopCursor Cursor => cursor;
 
@@ -153,7 +155,9 @@ public sealed class GameSession : IGameSession
                 player = new AutoPlayer(scene, autoPlayFails ? AutoPlayMode.Fail : AutoPlayMode.Solve);
                 playerScene = scene;
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
+            AutoPlayerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         haptics.Update(dt);
