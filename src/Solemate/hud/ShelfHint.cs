@@ -22,6 +22,7 @@ public sealed class ShelfHint : Component
     /// <summary>How long a hint pulses, in real seconds, unless its shelf is tapped first.</summary>
     public float pulseSeconds = 3f;
 
+    readonly StageSearch search = new();
     // The safe shelf is worked out again only when the board has changed.
     long boardKey = long.MinValue;
     int safeShelf = -1;
@@ -48,7 +49,7 @@ public sealed class ShelfHint : Component
         if (key != boardKey)
         {
             boardKey = key;
-            safeShelf = stage == null ? -1 : HintFinder.SafeShelf(stage);
+            safeShelf = stage == null ? -1 : HintFinder.SafeShelf(stage, search);
             // A busy board has no answer yet: ask again next frame.
             if (stage != null && safeShelf < 0 && !HintFinder.CanJudge(stage)) boardKey = long.MinValue;
         }

@@ -23,4 +23,12 @@ public static class HintFinder
         var plan = StageSolver.Solve(model, state, null, Budget).Plan;
         return plan is { Count: > 0 } ? plan[0] : -1;
     }
+
+    /// <summary>The same answer, through a search kept from board to board (allocating nothing once warm).</summary>
+    public static int SafeShelf(ItemMatchLevel stage, StageSearch search)
+    {
+        if (stage.levelCompleted || !CanJudge(stage)) return -1;
+        var (model, state) = search.Read(stage);
+        return search.FirstTap(model, state, Budget);
+    }
 }

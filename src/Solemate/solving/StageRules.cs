@@ -77,6 +77,13 @@ public static class StageRules
     public static StageState Tap(StageModel model, StageState before, int shelf)
     {
         var state = before.Clone();
+        Play(model, state, shelf);
+        return state;
+    }
+
+    /// <summary>Plays the tap of <see cref="Tap"/> on <paramref name="state"/> itself.</summary>
+    internal static void Play(StageModel model, StageState state, int shelf)
+    {
         int record = state.Taken[shelf];
         var kind = KindNow(model, state, shelf, record);
         state.Taken[shelf]++;
@@ -89,7 +96,6 @@ public static class StageRules
         else Land(model, state, model.Shelves[shelf].Entries[record].Pair);
         // The slide, the unlocks and the cutter may each have let a box open.
         OpenBoxes(model, state);
-        return state;
     }
 
     /// <summary>A pair lands in the first free slot (the tray is at rest, so after the others); exchanges run until none is left.</summary>

@@ -34,6 +34,22 @@ public sealed class StageState
         Complete = Complete,
     };
 
+    /// <summary>Becomes a copy of <paramref name="other"/>; false (and unchanged) when their shelves or boxes differ in number.</summary>
+    internal bool CopyFrom(StageState other)
+    {
+        if (Taken.Length != other.Taken.Length || Locked.Length != other.Locked.Length || Opened.Length != other.Opened.Length) return false;
+        Array.Copy(other.Taken, Taken, Taken.Length);
+        Array.Copy(other.Locked, Locked, Locked.Length);
+        Array.Copy(other.Opened, Opened, Opened.Length);
+        Tray.Clear();
+        Tray.AddRange(other.Tray);
+        Score = other.Score;
+        Cutters = other.Cutters;
+        Failed = other.Failed;
+        Complete = other.Complete;
+        return true;
+    }
+
     /// <summary>The same key for states that play on alike.</summary>
     public string Key()
     {

@@ -1,0 +1,68 @@
+using Solemate.Content;
+using Solemate.Solving;
+using Solemate.Tests.Content;
+
+namespace Solemate.Tests.Solving;
+
+public class StageSearchTests
+{
+    static readonly ContentSet Shipped = ContentLoader.Load(ContentLoaderTests.ShippedContent);
+
+    static int SolverFirstTap(StageModel model, StageState state, int budget) =>
+        StageSolver.Solve(model, state, null, budget).Plan is { Count: > 0 } plan ? plan[0] : -1;
+
+    [Theory]
+    [InlineData(HintFinder.Budget)]
+    [InlineData(3)] // out of budget early, on the way down and after backing up
+    public void The_kept_search_gives_the_solvers_first_tap_on_every_shipped_stage_and_along_random_plays(int budget)
+    {
+        // One search for everything, as the hint keeps one: states of one stage's size are reused for the next.
+        var search = new StageSearch();
+        var random = new Random(7);
+        int compared = 0, noPlan = 0;
+        for (int li = 1; li < Shipped.Levels.Count; li++)
+        {
+            foreach (var stage in Shipped.Levels[li].stages)
+            {
+                var model = StageModel.FromContent(stage, Shipped);
+                var state = StageRules.Start(model, random.Next(3));
+                while (!state.Over)
+                {
+                    int expected = SolverFirstTap(model, state, budget);
+                    Assert.Equal(expected, search.FirstTap(model, state, budget));
+                    compared++;
+                    if (expected < 0) noPlan++;
+                    var taps = StageRules.Taps(model, state);
+                    if (taps.Count == 0) break;
+                    state = StageRules.Tap(model, state, taps[random.Next(taps.Count)]);
+                }
+            }
+        }
+        // A lost stage: five pairs that share nothing, four slots. Every order is walked and none clears.
+        var lost = new StageModel
+        {
+            Shelves = Enumerable.Range(0, 5).Select(i => new ShelfModel { Entries = [new Entry(EntryKind.Pair, new Pair(2 * i, 2 * i + 1))] }).ToList(),
+        };
+        var lostStart = StageRules.Start(lost);
+        Assert.Equal(SolverFirstTap(lost, lostStart, budget), search.FirstTap(lost, lostStart, budget));
+        Assert.Equal(-1, search.FirstTap(lost, lostStart, budget));
+        Assert.True(compared > 500, $"{compared} states compared, {noPlan} without a plan");
+    }
+
+    [Fact]
+    public void A_search_allocates_nothing_once_it_has_run_on_the_stage()
+    {
+        var search = new StageSearch();
+        var model = StageModel.FromContent(Shipped.Levels[12].stages[0], Shipped);
+        var start = StageRules.Start(model);
+        int first = search.FirstTap(model, start, HintFinder.Budget);
+        Assert.True(first >= 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int again = search.FirstTap(model, start, HintFinder.Budget);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(first, again);
+        Assert.Equal(0, allocated);
+    }
+}
