@@ -66,3 +66,45 @@ public class StageSearchTests
         Assert.Equal(0, allocated);
     }
 }
+
+[Collection("Statics")]
+public sealed class StageSearchReadTests
+{
+    [Fact]
+    public void The_kept_reading_of_a_live_stage_matches_a_fresh_one_while_it_is_played()
+    {
+        Solemate.Tests.Shelves.ShelfFixture.ClearBoxNotifications();
+        var f = new Solemate.Tests.Shelves.ShelfFixture();
+        var stage = f.Board.Stage;
+        // The mystery box opens as the row slides it into view: its entry then reads as a pair.
+        var a = f.AddShelf("A", new System.Numerics.Vector3(-0.35f, 0.5f, 0f), "1,2 3,4 mystery:5,6 7,8");
+        f.AddShelf("B", new System.Numerics.Vector3(0.35f, 0.5f, 0f), "2,1 4,3 9,9");
+        var search = new StageSearch();
+        var world = f.Board.World;
+        var seen = new HashSet<string>();
+
+        void Same()
+        {
+            var (fresh, freshState) = AutoPlayer.Read(stage);
+            var (kept, keptState) = search.Read(stage);
+            string described = StageRules.Describe(fresh, freshState);
+            Assert.Equal(described, StageRules.Describe(kept, keptState));
+            Assert.Equal(freshState.Key(), keptState.Key());
+            Assert.Equal((fresh.SlotCount, fresh.CuttersPerBox, fresh.Boxes.Count), (kept.SlotCount, kept.CuttersPerBox, kept.Boxes.Count));
+            Assert.Equal(fresh.Shelves.Select(s => (s.Locked, s.UnlockScore, s.DisplayCount)), kept.Shelves.Select(s => (s.Locked, s.UnlockScore, s.DisplayCount)));
+            seen.Add(described);
+        }
+
+        world.Seconds(0.6);
+        Same();
+        for (int k = 0; k < 2; k++)
+        {
+            f.Tap(Solemate.Tests.Shelves.ShelfFixture.PairOf(a, k));
+            for (int i = 0; i < 40; i++) { world.Frames(1); Same(); }
+            f.Tap(Solemate.Tests.Shelves.ShelfFixture.PairOf(f.Board.Stage.shelves[1], k));
+            for (int i = 0; i < 150; i++) { world.Frames(1); Same(); }
+        }
+        Assert.Contains(seen, d => d.Contains("P5-6", StringComparison.Ordinal));
+        Assert.Contains(seen, d => d.Contains("M5-6", StringComparison.Ordinal));
+    }
+}
