@@ -22,8 +22,9 @@ public sealed class MatchManager : Component
     public float clearingSpaceDuration = 0.65f;
     public ItemMatchLevel matchLevel = null!;
     public ItemPairSlot[] itemPairSlots = Array.Empty<ItemPairSlot>();
-    public List<ItemPair> itemPairWaitList = new();
-    public List<ItemPair> itemPairRefrences = new();
+    // Room for the pairs a tray can hold in play, made with the stage rather than at its first tap.
+    public List<ItemPair> itemPairWaitList = new(4);
+    public List<ItemPair> itemPairRefrences = new(4);
     Routine? startReorder;
     // Pairs whose swap has started and not yet ended. The busy flag is first set at a swap's first update, so a
     // pair landing in the frame a swap starts, or in the next one, would search the same stale shoe lists and start

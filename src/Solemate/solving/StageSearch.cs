@@ -38,7 +38,6 @@ public sealed class StageSearch
             (model, state) = AutoPlayer.Read(stage);
             readStage = stage;
             NoteModel(stage);
-            freeStates.Clear(); // their sizes were the old model's
             return (model, state);
         }
         var s = state!;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -18,6 +19,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    ArrayBufferWriter<byte>? saveBuffer;
+    Utf8JsonWriter? saveWriter;
 
     /// <summary>Far above any real store (a few hundred bytes); a longer file is refused unread.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
@@ -203,10 +206,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (!writable) return;
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The text is written into a buffer kept between saves (the game saves at every coin paid), then to
+            // the file in one write, past a file buffer of its own.
+            var buffer = saveBuffer ??= new ArrayBufferWriter<byte>(1024);
+            buffer.ResetWrittenCount();
+            var writer = saveWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+            writer.Reset(buffer);
+            Write(writer);
+            writer.Flush();
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-                    Write(writer);
+                stream.Write(buffer.WrittenSpan);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tempPath, FilePath, overwrite: true);
