@@ -89,7 +89,7 @@ public sealed class MatchAnimator
             f.a = f.b = null!;
             f.movingA = f.movingB = null!;
             f.tray = null!;
-            flights!.Push(f);
+            (flights ??= new()).Push(f);
             a.UpdateItemPair();
             b.UpdateItemPair();
             tray.SwapEnded(a, b);
