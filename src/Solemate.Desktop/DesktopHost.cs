@@ -39,9 +39,11 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         Rendering.MeshLibrary.StartPreparing();
         OpenWindow();
         var hasAudio = AudioDevice.Open();
+        StartupTimes.Mark("audio device");
         try
         {
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
+            StartupTimes.Mark("game session");
             ErrorExit.Run(session, () =>
             {
                 if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchFrames, Console.Out);
@@ -60,6 +62,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     {
         if (X11Display.WhyNoWindow() is { } reason)
             throw new StartupException($"cannot open a window: {reason}; --headless runs without one");
+        StartupTimes.Mark("display check");
 
         // Raylib's start-up chatter would bury the program's own output; warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -74,6 +77,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         // Escape is a key the game may want; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Mode == RunMode.Play ? 60 : 0);
+        StartupTimes.Mark("window");
     }
 
     private void RunWindow(IGameSession session, CancellationToken stop)
@@ -95,6 +99,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
             var lastFrame = frame == options.Frames || (options.ScreenshotWhen is { } moment && session.HasReached(moment));
             DrawFrame(session, lastFrame ? options.ScreenshotPath : null);
+            if (frame == 1) StartupTimes.Mark("first frame");
             if (lastFrame) break;
 
             // EndDrawing polled the window's events, so the focus is current now.
@@ -148,7 +153,12 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             session.Draw(area.Width, area.Height);
             PlayAreaView.End();
         }
-        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        if (screenshotPath is not null)
+        {
+            StartupTimes.Mark("drawing the frame");
+            SaveScreenshot(screenshotPath);
+            StartupTimes.Mark("screenshot");
+        }
         Raylib.EndDrawing();
     }
 

@@ -86,20 +86,25 @@ public sealed class GameSession : IGameSession
         if (context.HasWindow)
         {
             meshes = new MeshLibrary();
+            StartupTimes.Mark("meshes");
             fonts = new FontLibrary(log);
+            StartupTimes.Mark("fonts");
             // The art's shader paints the box icons, only when the data folder has none kept from an earlier start;
             // the scene draws with its own cheaper variant.
             IReadOnlyList<ShoeModel>? iconModels = null;
             sprites = new SpriteLibrary(() => iconModels = ShoeModels.Build(), () => shader = LitShader.Load(), fonts,
                 new ArtCache(options.DataFolder, fonts.BoldFile, log));
             if (iconModels != null) ShoeModels.Unload(iconModels);
+            StartupTimes.Mark("sprites");
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
             WindowIcon.Apply(sprites);
+            StartupTimes.Mark("renderer");
         }
 
         var factory = new GameSceneFactory(content, () => services);
         host = new SceneHost(factory.Build);
         host.Load(0);
+        StartupTimes.Mark("scene");
         if (options.BenchLevel is { } level) PlayFromSave(level);
         autoPlay = options.AutoPlay;
         autoPlayFails = options.AutoPlayFails;

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimes.Begin();
         // A look at every model and scene mesh, for whoever works on the art.
         if (args.Length == 2 && args[0] == "--art-preview")
         {
@@ -60,6 +61,7 @@ public static class Program
         {
             // Checked whole before any window opens: bad designer data never starts a half-built game.
             content = ContentLoader.Load(options.ContentFolder);
+            StartupTimes.Mark("content");
         }
         catch (ContentException e)
         {
