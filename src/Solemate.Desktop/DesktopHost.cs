@@ -20,6 +20,12 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
     internal static readonly Color LetterboxColor = new(24, 22, 28, 255);
 
+    /// <summary>
+    /// Waits for what must be sound before a window shows (the content, read on another thread while the window
+    /// opens) and throws if it is not; the window stays hidden until this and the session are ready.
+    /// </summary>
+    public Action? BeforeShowing { get; init; }
+
     /// <summary>Runs until the options' frames are done, the window closes or <paramref name="stop"/> fires.</summary>
     public void Run(CancellationToken stop)
     {
@@ -35,15 +41,20 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         }
 
-        // The shoes' meshes need no window until they go to the GPU: build them while it opens.
+        // The shoes' meshes and the fonts need no window until they go to the GPU: find and build them while it opens.
         Rendering.MeshLibrary.StartPreparing();
+        Rendering.FontLibrary.StartFinding();
+        Rendering.SpriteLibrary.StartLoading(options.DataFolder);
         OpenWindow();
         var hasAudio = AudioDevice.Open();
         StartupTimes.Mark("audio device");
         try
         {
+            BeforeShowing?.Invoke();
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
             StartupTimes.Mark("game session");
+            // Shown only now, so the first thing seen is the game's first frame.
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ErrorExit.Run(session, () =>
             {
                 if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchFrames, Console.Out);
@@ -61,12 +72,16 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     private void OpenWindow()
     {
         if (X11Display.WhyNoWindow() is { } reason)
+        {
+            // A fault in what would have been shown is the one to report.
+            BeforeShowing?.Invoke();
             throw new StartupException($"cannot open a window: {reason}; --headless runs without one");
+        }
         StartupTimes.Mark("display check");
 
         // Raylib's start-up chatter would bury the program's own output; warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         // Screenshots and benches run as fast as they can; only play waits for the display.
         if (options.Mode == RunMode.Play) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

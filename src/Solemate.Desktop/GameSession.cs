@@ -93,7 +93,7 @@ public sealed class GameSession : IGameSession
             // the scene draws with its own cheaper variant.
             IReadOnlyList<ShoeModel>? iconModels = null;
             sprites = new SpriteLibrary(() => iconModels = ShoeModels.Build(), () => shader = LitShader.Load(), fonts,
-                new ArtCache(options.DataFolder, fonts.BoldFile, log));
+                new ArtCache(options.DataFolder, fonts.BoldFile, log), log);
             if (iconModels != null) ShoeModels.Unload(iconModels);
             StartupTimes.Mark("sprites");
             renderer = new SceneRenderer(meshes, sprites, fonts, log);

@@ -56,22 +56,26 @@ public static class Program
             return ExitUsage;
         }
 
-        ContentSet content;
+        // Read while the window opens, and checked whole before it shows: bad designer data never starts a
+        // half-built game.
+        var loading = Task.Run(() => ContentLoader.Load(options.ContentFolder));
         try
         {
-            // Checked whole before any window opens: bad designer data never starts a half-built game.
-            content = ContentLoader.Load(options.ContentFolder);
-            StartupTimes.Mark("content");
+            return Run(options, loading);
         }
-        catch (ContentException e)
+        catch (ContentException e) when (loading.IsFaulted)
         {
             foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine($"solemate: {line.TrimEnd('\r')}");
             return ExitError;
         }
+    }
 
-        if (options.BenchLevel is { } level && level >= content.Levels.Count)
+    private static int Run(DesktopOptions options, Task<ContentSet> loading)
+    {
+        ContentSet Content() => loading.GetAwaiter().GetResult();
+        if (options.BenchLevel is { } level && level >= Content().Levels.Count)
         {
-            Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {content.Levels.Count - 1}, not {level}; try --help");
+            Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {Content().Levels.Count - 1}, not {level}; try --help");
             return ExitUsage;
         }
 
@@ -87,7 +91,7 @@ public static class Program
         using var stop = new StopRequest();
         try
         {
-            new DesktopHost(options, context => new GameSession(context, content)).Run(stop.Token);
+            new DesktopHost(options, context => new GameSession(context, Content())) { BeforeShowing = () => Content() }.Run(stop.Token);
             finished = true;
             return ExitOk;
         }
@@ -96,7 +100,7 @@ public static class Program
             Console.Error.WriteLine($"solemate: {e.Message}");
             return ExitError;
         }
-        catch (Exception e)
+        catch (Exception e) when (!(e is ContentException && loading.IsFaulted))
         {
             CrashReport.Write(e, options.LogFile, Console.Error);
             return ExitError;

@@ -25,8 +25,7 @@ public sealed class FontLibrary : IDisposable
     public FontLibrary(IDebugLog log)
     {
         this.log = log;
-        boldFile = FindFont("sans:bold");
-        regularFile = FindFont("sans") ?? boldFile;
+        (boldFile, regularFile) = Interlocked.Exchange(ref finding, null)?.GetAwaiter().GetResult() ?? FindFiles();
         if (boldFile is null) log.Log("no TrueType font found (fc-match); text uses the built-in font");
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -83,6 +82,20 @@ public sealed class FontLibrary : IDisposable
         Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
         return bytes;
     }
+
+    static Task<(string? Bold, string? Regular)>? finding;
+
+    /// <summary>Starts asking fontconfig for the font files on another thread, e.g. while the window opens; the next library made takes them.</summary>
+    public static void StartFinding() => finding ??= Task.Run(FindFiles);
+
+    /// <summary>The bold and regular font files, asked of fontconfig once.</summary>
+    public static (string? Bold, string? Regular) FindFiles() => LazyInitializer.EnsureInitialized(ref found, () =>
+    {
+        var bold = FindFont("sans:bold");
+        return new Tuple<string?, string?>(bold, FindFont("sans") ?? bold);
+    }).ToValueTuple();
+
+    static Tuple<string?, string?>? found;
 
     static string? FindFont(string pattern)
     {

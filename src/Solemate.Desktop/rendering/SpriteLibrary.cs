@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Solemate.Desktop.Art;
 using Solemate.Platform;
+using Image = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Solemate.Desktop.Rendering;
@@ -51,12 +52,20 @@ public sealed class SpriteLibrary : IDisposable
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
     readonly ArtCache cache;
+    readonly Dictionary<string, Image> kept = new(StringComparer.Ordinal);
 
     /// <param name="shoes">Makes the shoe models at full detail, in model order, for the box icons; called only when the cache lacks them.</param>
     /// <param name="shader">Makes the art's shader that paints the icons, likewise.</param>
-    public SpriteLibrary(Func<IReadOnlyList<ShoeModel>> shoes, Func<LitShader> shader, FontLibrary fonts, ArtCache cache)
+    public SpriteLibrary(Func<IReadOnlyList<ShoeModel>> shoes, Func<LitShader> shader, FontLibrary fonts, ArtCache cache, IDebugLog log)
     {
         this.cache = cache;
+        if (Interlocked.Exchange(ref preloading, null)?.GetAwaiter().GetResult() is { } early)
+        {
+            // Read from the same folder this library keeps its pictures in, or not used.
+            if (early.Folder == cache.Folder) foreach (var (name, image) in early.Images) kept[name] = image;
+            else foreach (var image in early.Images.Values) Raylib.UnloadImage(image);
+            foreach (var line in early.Lines) log.Log(line);
+        }
         if (!LoadIcons()) RenderIcons(shoes(), shader());
 
         Add(SpriteNames.Settings, PaintGear);
@@ -72,21 +81,55 @@ public sealed class SpriteLibrary : IDisposable
         AddBadge(SpriteNames.PromptWow, fonts, "Wow!", new RColor(255, 110, 170, 255), new RColor(190, 90, 255, 255));
     }
 
+    /// <summary>A kept picture with its mipmaps, read ahead on another thread when it could be.</summary>
+    bool TryKept(string name, out Image image)
+    {
+        if (kept.Remove(name, out image)) return true;
+        if (!cache.TryLoad(name, out image)) return false;
+        Mipmaps.Add(ref image);
+        return true;
+    }
+
     bool LoadIcons()
     {
-        var loaded = new Texture2D[MeshIds.ShoeCount];
+        var loaded = new Image[MeshIds.ShoeCount];
         for (int i = 0; i < loaded.Length; i++)
         {
-            if (cache.TryLoad(SpriteNames.ShoeIcon(i), out loaded[i])) continue;
-            for (int j = 0; j < i; j++) Raylib.UnloadTexture(loaded[j]);
+            if (TryKept(SpriteNames.ShoeIcon(i), out loaded[i])) continue;
+            for (int j = 0; j < i; j++) Raylib.UnloadImage(loaded[j]);
             return false;
         }
-        for (int i = 0; i < loaded.Length; i++)
-        {
-            Smooth(ref loaded[i]);
-            textures[SpriteNames.ShoeIcon(i)] = loaded[i];
-        }
+        for (int i = 0; i < loaded.Length; i++) textures[SpriteNames.ShoeIcon(i)] = Smooth(loaded[i]);
         return true;
+    }
+
+    sealed record Preloaded(string? Folder, Dictionary<string, Image> Images, List<string> Lines);
+
+    static Task<Preloaded>? preloading;
+
+    /// <summary>
+    /// Starts reading the pictures kept in <paramref name="dataFolder"/> and making their mipmaps on another thread,
+    /// e.g. while the window opens; the next library made takes them. Only the upload needs the window.
+    /// </summary>
+    public static void StartLoading(string dataFolder) => preloading ??= Task.Run(() =>
+    {
+        var lines = new LaterLog();
+        var cache = new ArtCache(dataFolder, FontLibrary.FindFiles().Bold, lines);
+        var images = new Dictionary<string, Image>(StringComparer.Ordinal);
+        foreach (var name in SpriteNames.All)
+        {
+            if (!cache.TryLoad(name, out var image)) continue;
+            Mipmaps.Add(ref image);
+            images[name] = image;
+        }
+        return new Preloaded(cache.Folder, images, lines.Lines);
+    });
+
+    sealed class LaterLog : IDebugLog
+    {
+        public List<string> Lines { get; } = new();
+        public void Log(string line) => Lines.Add(line);
+        public void Error(string line) => Lines.Add(line);
     }
 
     void RenderIcons(IReadOnlyList<ShoeModel> shoes, LitShader shader)
@@ -95,11 +138,7 @@ public sealed class SpriteLibrary : IDisposable
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var tex = icons[i % icons.Length];
-            if (i < icons.Length)
-            {
-                cache.Save(SpriteNames.ShoeIcon(i), tex);
-                Smooth(ref tex);
-            }
+            if (i < icons.Length) cache.Save(SpriteNames.ShoeIcon(i), tex);
             textures[SpriteNames.ShoeIcon(i)] = tex;
         }
         for (int i = MeshIds.ShoeCount; i < icons.Length; i++) Raylib.UnloadTexture(icons[i]);
@@ -109,34 +148,42 @@ public sealed class SpriteLibrary : IDisposable
 
     void Add(string name, Func<SpritePainter> paint)
     {
-        if (!cache.TryLoad(name, out var tex))
+        if (!TryKept(name, out var image))
         {
             var painter = paint();
             painter.BleedEdges();
-            tex = Upload(painter);
-            cache.Save(name, tex);
+            image = ToImage(painter);
+            cache.Save(name, image);
         }
-        Smooth(ref tex);
-        textures[name] = tex;
+        textures[name] = Smooth(image);
     }
 
     void AddBadge(string name, FontLibrary fonts, string text, RColor fill, RColor accent)
     {
-        if (cache.TryLoad(name, out var tex)) Smooth(ref tex);
-        else
-        {
-            tex = PromptBadge.Render(fonts, text, fill, accent, keep: image => cache.Save(name, image));
-        }
-        textures[name] = tex;
+        textures[name] = TryKept(name, out var image)
+            ? Smooth(image)
+            : PromptBadge.Render(fonts, text, fill, accent, keep: image => cache.Save(name, image));
     }
 
-    static void Smooth(ref Texture2D tex)
+    /// <summary>A trilinear texture of <paramref name="image"/>, mipmaps made here unless it has them; the image is freed.</summary>
+    public static Texture2D Smooth(Image image)
     {
-        Raylib.GenTextureMipmaps(ref tex);
+        Mipmaps.Add(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
-    public static unsafe Texture2D Upload(SpritePainter painter)
+    public static Texture2D Upload(SpritePainter painter)
+    {
+        var image = ToImage(painter);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    static unsafe Image ToImage(SpritePainter painter)
     {
         var image = Raylib.GenImageColor(painter.Width, painter.Height, new RColor(0, 0, 0, 0));
         var data = (RColor*)image.Data;
@@ -146,9 +193,7 @@ public sealed class SpriteLibrary : IDisposable
             var c = Vector4.Clamp(px[i], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
             data[i] = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return tex;
+        return image;
     }
 
     static Vector4 Rgba(int r, int g, int b, float a = 1f) => new(r / 255f, g / 255f, b / 255f, a);
@@ -238,6 +283,8 @@ public sealed class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var image in kept.Values) Raylib.UnloadImage(image);
+        kept.Clear();
         var seen = new HashSet<uint>();
         foreach (var t in textures.Values)
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
