@@ -177,14 +177,23 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         Raylib.EndDrawing();
     }
 
-    internal static void SaveScreenshot(string path)
+    internal static unsafe void SaveScreenshot(string path)
     {
         // Read the finished frame before the swap: after it the back buffer's content is undefined.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null)
+            {
+                if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+                return;
+            }
+            try { Rendering.PngFile.Write(path, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"could not write the screenshot {path}: {e.Message}", e);
+            }
         }
         finally
         {
