@@ -42,7 +42,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         }
 
         // The shoes' meshes and the fonts need no window until they go to the GPU: find and build them while it opens.
-        Rendering.MeshLibrary.StartPreparing();
+        Rendering.MeshLibrary.StartPreparing(options.DataFolder);
         Rendering.FontLibrary.StartFinding();
         Rendering.SpriteLibrary.StartLoading(options.DataFolder);
         OpenWindow();
@@ -51,6 +51,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         try
         {
             BeforeShowing?.Invoke();
+            StartupTimes.Mark("content ready");
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
             StartupTimes.Mark("game session");
             // Shown only now, so the first thing seen is the game's first frame.

@@ -26,9 +26,12 @@ public sealed class ArtCache
     public ArtCache(string? dataFolder, string? fontFile, IDebugLog log)
     {
         this.log = log;
-        if (dataFolder is null) return;
-        folder = Path.Combine(dataFolder, FolderName, Key(fontFile));
+        folder = FolderFor(dataFolder, fontFile);
     }
+
+    /// <summary>The folder a cache for <paramref name="dataFolder"/> and the font keeps its files in; null for none.</summary>
+    public static string? FolderFor(string? dataFolder, string? fontFile) =>
+        dataFolder is null ? null : Path.Combine(dataFolder, FolderName, Key(fontFile));
 
     /// <summary>The build's own id and the font file: what the pictures depend on besides the code.</summary>
     static string Key(string? fontFile)
