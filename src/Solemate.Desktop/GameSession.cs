@@ -65,7 +65,7 @@ public sealed class GameSession : IGameSession
 
         if (context.HasAudio)
         {
-            var sounds = Sounds();
+            var sounds = Interlocked.Exchange(ref synthesizing, null)?.GetAwaiter().GetResult() ?? Sounds();
             raylibAudio = new RaylibAudioOutput(sounds.Effects, sounds.Loops, sounds.SampleRate, log);
             audio = raylibAudio;
         }
@@ -124,6 +124,21 @@ public sealed class GameSession : IGameSession
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
     public static GameSounds Sounds() =>
         new(SoundSynth.BuildEffects(), new Dictionary<string, short[]> { [MusicClip] = SoundSynth.BuildMusicLoop() }, SoundSynth.SampleRate);
+
+    static Task<GameSounds>? synthesizing;
+
+    /// <summary>
+    /// Starts synthesizing the clips on other threads (the effects and the music side by side), e.g. while the window
+    /// opens: it takes longer than the rest of a start. The next session made with sound takes them.
+    /// </summary>
+    public static void StartSynthesizing()
+    {
+        if (synthesizing is not null) return;
+        var effects = Task.Run(SoundSynth.BuildEffects);
+        var music = Task.Run(SoundSynth.BuildMusicLoop);
+        synthesizing = Task.WhenAll(effects, music).ContinueWith(_ =>
+            new GameSounds(effects.Result, new Dictionary<string, short[]> { [MusicClip] = music.Result }, SoundSynth.SampleRate), TaskScheduler.Default);
+    }
 
     public SceneHost Host => host;
     public ShakeHaptics Haptics => haptics;

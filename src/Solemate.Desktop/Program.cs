@@ -88,6 +88,8 @@ public static class Program
             options = options with { DataFolder = scratch };
         }
 
+        // Only a machine that may play sound needs the clips, and they take longest of anything at start-up.
+        if (options.Mode != RunMode.Headless && AudioDevice.MayHaveSound()) GameSession.StartSynthesizing();
         using var stop = new StopRequest();
         try
         {

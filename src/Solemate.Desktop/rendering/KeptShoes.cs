@@ -10,7 +10,7 @@ namespace Solemate.Desktop.Rendering;
 /// of a start's work, reading them back a few milliseconds. A file that is missing, short or from another layout is
 /// built again; it is never an error.
 /// </summary>
-internal static class KeptShoes
+public static class KeptShoes
 {
     public const string FileName = "shoe-meshes.bin";
     // Changes whenever the layout below does.

@@ -171,7 +171,7 @@ public sealed class MeshLibrary : IDisposable
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
-    internal sealed record ShoeMeshes(string Name, List<PartData>[] Levels);
+    public sealed record ShoeMeshes(string Name, List<PartData>[] Levels);
 
     static Task<List<ShoeMeshes>>? preparing;
 

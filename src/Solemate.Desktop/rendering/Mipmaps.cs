@@ -44,7 +44,7 @@ public static class Mipmaps
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             byte* dst = src + (long)sw * sh * channels;
-            Downsample(src, sw, sh, dst, dw, dh, channels);
+            Downsample(new ReadOnlySpan<byte>(src, sw * sh * channels), sw, sh, new Span<byte>(dst, dw * dh * channels), dw, dh, channels);
             src = dst;
             sw = dw;
             sh = dh;
@@ -54,30 +54,29 @@ public static class Mipmaps
         image.Mipmaps = levels;
     }
 
-    static unsafe void Downsample(byte* src, int sw, int sh, byte* dst, int dw, int dh, int channels)
+    /// <summary>One level from the one above it: each pixel sampled bilinearly at its centre, clamped at the edges.</summary>
+    public static void Downsample(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels)
     {
         float sx = (float)sw / dw, sy = (float)sh / dh;
         for (int y = 0; y < dh; y++)
         {
             float fy = (y + 0.5f) * sy - 0.5f;
             int y0 = Math.Clamp((int)MathF.Floor(fy), 0, sh - 1), y1 = Math.Min(y0 + 1, sh - 1);
-            float ty = Math.Clamp(fy - MathF.Floor(fy), 0f, 1f);
-            if (fy < 0f) ty = 0f;
+            float ty = fy < 0f ? 0f : Math.Clamp(fy - MathF.Floor(fy), 0f, 1f);
             for (int x = 0; x < dw; x++)
             {
                 float fx = (x + 0.5f) * sx - 0.5f;
                 int x0 = Math.Clamp((int)MathF.Floor(fx), 0, sw - 1), x1 = Math.Min(x0 + 1, sw - 1);
-                float tx = Math.Clamp(fx - MathF.Floor(fx), 0f, 1f);
-                if (fx < 0f) tx = 0f;
-                byte* p00 = src + ((long)y0 * sw + x0) * channels, p10 = src + ((long)y0 * sw + x1) * channels;
-                byte* p01 = src + ((long)y1 * sw + x0) * channels, p11 = src + ((long)y1 * sw + x1) * channels;
-                byte* q = dst + ((long)y * dw + x) * channels;
+                float tx = fx < 0f ? 0f : Math.Clamp(fx - MathF.Floor(fx), 0f, 1f);
+                int p00 = (y0 * sw + x0) * channels, p10 = (y0 * sw + x1) * channels;
+                int p01 = (y1 * sw + x0) * channels, p11 = (y1 * sw + x1) * channels;
+                int q = (y * dw + x) * channels;
                 for (int c = 0; c < channels; c++)
                 {
                     // Rounded after each lerp, as the GPU's 8-bit filtering does.
-                    int top = (int)(p00[c] + (p10[c] - p00[c]) * tx + 0.5f);
-                    int bottom = (int)(p01[c] + (p11[c] - p01[c]) * tx + 0.5f);
-                    q[c] = (byte)(top + (bottom - top) * ty + 0.5f);
+                    int top = (int)(src[p00 + c] + (src[p10 + c] - src[p00 + c]) * tx + 0.5f);
+                    int bottom = (int)(src[p01 + c] + (src[p11 + c] - src[p01 + c]) * tx + 0.5f);
+                    dst[q + c] = (byte)(top + (bottom - top) * ty + 0.5f);
                 }
             }
         }
