@@ -5,7 +5,8 @@ namespace Solemate.Desktop;
 
 /// <summary>
 /// With SOLEMATE_STARTUP_TIMES=1 in the environment, prints on standard error how long each start-up phase took,
-/// counted from the process's start, so the slow phase is found by reading rather than guessing.
+/// counted from the process's start, so the slow phase is found by reading rather than guessing. Marked from the main
+/// thread only: the work other threads do shows as the time the main thread waits for it.
 /// </summary>
 public static class StartupTimes
 {
