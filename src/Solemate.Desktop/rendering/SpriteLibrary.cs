@@ -53,6 +53,20 @@ public sealed class SpriteLibrary : IDisposable
 
     readonly ArtCache cache;
     readonly Dictionary<string, Image> kept = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Image> paintedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>The sprites painted in code on the CPU, and how.</summary>
+    static readonly (string Name, Func<SpritePainter> Paint)[] Painted =
+    [
+        (SpriteNames.Settings, PaintGear),
+        (SpriteNames.Coin, PaintCoin),
+        (SpriteNames.CutterIcon, PaintCutterIcon),
+        (SpriteNames.Pill, PaintPill),
+        (SpriteNames.Panel, PaintPanel),
+        (SpriteNames.Cursor, PaintCursor),
+        (SpriteNames.FxDot, PaintDot),
+        (SpriteNames.FxStar, PaintSparkle),
+    ];
 
     /// <param name="shoes">Makes the shoe models at full detail, in model order, for the box icons; called only when the cache lacks them.</param>
     /// <param name="shader">Makes the art's shader that paints the icons, likewise.</param>
@@ -62,20 +76,17 @@ public sealed class SpriteLibrary : IDisposable
         if (Interlocked.Exchange(ref preloading, null)?.GetAwaiter().GetResult() is { } early)
         {
             // Read from the same folder this library keeps its pictures in, or not used.
-            if (early.Folder == cache.Folder) foreach (var (name, image) in early.Images) kept[name] = image;
-            else foreach (var image in early.Images.Values) Raylib.UnloadImage(image);
+            if (early.Folder == cache.Folder)
+            {
+                foreach (var (name, image) in early.Images) kept[name] = image;
+                foreach (var (name, image) in early.Painted) paintedAhead[name] = image;
+            }
+            else foreach (var image in early.Images.Values.Concat(early.Painted.Values)) Raylib.UnloadImage(image);
             foreach (var line in early.Lines) log.Log(line);
         }
         if (!LoadIcons()) RenderIcons(shoes(), shader());
 
-        Add(SpriteNames.Settings, PaintGear);
-        Add(SpriteNames.Coin, PaintCoin);
-        Add(SpriteNames.CutterIcon, PaintCutterIcon);
-        Add(SpriteNames.Pill, PaintPill);
-        Add(SpriteNames.Panel, PaintPanel);
-        Add(SpriteNames.Cursor, PaintCursor);
-        Add(SpriteNames.FxDot, PaintDot);
-        Add(SpriteNames.FxStar, PaintSparkle);
+        foreach (var (name, paint) in Painted) Add(name, paint);
         AddBadge(SpriteNames.PromptGreat, fonts, "Great!", new RColor(255, 176, 59, 255), new RColor(255, 120, 80, 255));
         AddBadge(SpriteNames.PromptSuper, fonts, "Super!", new RColor(92, 200, 255, 255), new RColor(120, 110, 255, 255));
         AddBadge(SpriteNames.PromptWow, fonts, "Wow!", new RColor(255, 110, 170, 255), new RColor(190, 90, 255, 255));
@@ -103,7 +114,7 @@ public sealed class SpriteLibrary : IDisposable
         return true;
     }
 
-    sealed record Preloaded(string? Folder, Dictionary<string, Image> Images, List<string> Lines);
+    sealed record Preloaded(string? Folder, Dictionary<string, Image> Images, Dictionary<string, Image> Painted, List<string> Lines);
 
     static Task<Preloaded>? preloading;
 
@@ -122,7 +133,11 @@ public sealed class SpriteLibrary : IDisposable
             Mipmaps.Add(ref image);
             images[name] = image;
         }
-        return new Preloaded(cache.Folder, images, lines.Lines);
+        // A first start paints what it has not kept here too; keeping the pictures stays on the window's thread.
+        var painted = new Dictionary<string, Image>(StringComparer.Ordinal);
+        foreach (var (name, paint) in Painted)
+            if (!images.ContainsKey(name)) painted[name] = PaintImage(paint);
+        return new Preloaded(cache.Folder, images, painted, lines.Lines);
     });
 
     sealed class LaterLog : IDebugLog
@@ -150,9 +165,8 @@ public sealed class SpriteLibrary : IDisposable
     {
         if (!TryKept(name, out var image))
         {
-            var painter = paint();
-            painter.BleedEdges();
-            image = ToImage(painter);
+            if (!paintedAhead.Remove(name, out image)) image = PaintImage(paint);
+            // The top level only: a picture's mipmaps are made again from it.
             cache.Save(name, image);
         }
         textures[name] = Smooth(image);
@@ -173,6 +187,15 @@ public sealed class SpriteLibrary : IDisposable
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
+    }
+
+    static Image PaintImage(Func<SpritePainter> paint)
+    {
+        var painter = paint();
+        painter.BleedEdges();
+        var image = ToImage(painter);
+        Mipmaps.Add(ref image);
+        return image;
     }
 
     public static Texture2D Upload(SpritePainter painter)
@@ -283,8 +306,9 @@ public sealed class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var image in kept.Values) Raylib.UnloadImage(image);
+        foreach (var image in kept.Values.Concat(paintedAhead.Values)) Raylib.UnloadImage(image);
         kept.Clear();
+        paintedAhead.Clear();
         var seen = new HashSet<uint>();
         foreach (var t in textures.Values)
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
