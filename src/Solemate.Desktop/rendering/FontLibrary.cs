@@ -43,8 +43,11 @@ public sealed class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The bold sizes rasterized ahead: the ones the game's text asks for in a window of the default size or near it.</summary>
-    const int SizesAhead = 5;
+    /// <summary>
+    /// The bold sizes rasterized ahead: the ones the game's text asks for in a window of the default size. Others
+    /// load when first drawn, as every size did; an atlas made and never drawn would only cost memory.
+    /// </summary>
+    static readonly int[] SizesAhead = [20, 28, 40];
     Task<Prepared?>?[]? boldAhead;
 
     sealed record Ahead(Task<(string? Bold, string? Regular)> Files, Task<Prepared?>?[] Atlases);
@@ -130,11 +133,8 @@ public sealed class FontLibrary : IDisposable
         // The text of the first frame need not wait for its glyphs: the smaller bold sizes are rasterized meanwhile.
         var bytes = finding.ContinueWith(f => f.Result.Bold is { } file ? ReadOrNull(file) : null, TaskScheduler.Default);
         var atlases = new Task<Prepared?>?[Sizes.Length];
-        for (int i = 0; i < SizesAhead; i++)
-        {
-            int size = Sizes[i];
-            atlases[i] = bytes.ContinueWith(b => b.Result is { } data ? Prepare(data, size, Codepoints) : null, TaskScheduler.Default);
-        }
+        foreach (var size in SizesAhead)
+            atlases[Array.IndexOf(Sizes, size)] = bytes.ContinueWith(b => b.Result is { } data ? Prepare(data, size, Codepoints) : null, TaskScheduler.Default);
         preparing = new Ahead(finding, atlases);
     }
 
