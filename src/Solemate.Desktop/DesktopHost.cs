@@ -20,6 +20,12 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
     internal static readonly Color LetterboxColor = new(24, 22, 28, 255);
 
+    /// <summary>
+    /// Waits for what must be sound before a window shows (the content, read on another thread while the window
+    /// opens) and throws if it is not; the window stays hidden until this and the session are ready.
+    /// </summary>
+    public Action? BeforeShowing { get; init; }
+
     /// <summary>Runs until the options' frames are done, the window closes or <paramref name="stop"/> fires.</summary>
     public void Run(CancellationToken stop)
     {
@@ -35,13 +41,21 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         }
 
-        // The shoes' meshes need no window until they go to the GPU: build them while it opens.
-        Rendering.MeshLibrary.StartPreparing();
+        // The shoes' meshes and the fonts need no window until they go to the GPU: find and build them while it opens.
+        Rendering.MeshLibrary.StartPreparing(options.DataFolder);
+        Rendering.FontLibrary.StartFinding();
+        Rendering.SpriteLibrary.StartLoading(options.DataFolder);
         OpenWindow();
         var hasAudio = AudioDevice.Open();
+        StartupTimes.Mark("audio device");
         try
         {
+            BeforeShowing?.Invoke();
+            StartupTimes.Mark("content ready");
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
+            StartupTimes.Mark("game session");
+            // Shown only now, so the first thing seen is the game's first frame.
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ErrorExit.Run(session, () =>
             {
                 if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchFrames, Console.Out);
@@ -59,11 +73,16 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     private void OpenWindow()
     {
         if (X11Display.WhyNoWindow() is { } reason)
+        {
+            // A fault in what would have been shown is the one to report.
+            BeforeShowing?.Invoke();
             throw new StartupException($"cannot open a window: {reason}; --headless runs without one");
+        }
+        StartupTimes.Mark("display check");
 
         // Raylib's start-up chatter would bury the program's own output; warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         // Screenshots and benches run as fast as they can; only play waits for the display.
         if (options.Mode == RunMode.Play) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -74,6 +93,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         // Escape is a key the game may want; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Mode == RunMode.Play ? 60 : 0);
+        StartupTimes.Mark("window");
     }
 
     private void RunWindow(IGameSession session, CancellationToken stop)
@@ -95,6 +115,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
             var lastFrame = frame == options.Frames || (options.ScreenshotWhen is { } moment && session.HasReached(moment));
             DrawFrame(session, lastFrame ? options.ScreenshotPath : null);
+            if (frame == 1) StartupTimes.Mark("first frame");
             if (lastFrame) break;
 
             // EndDrawing polled the window's events, so the focus is current now.
@@ -157,18 +178,32 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             session.Draw(area.Width, area.Height);
             PlayAreaView.End();
         }
-        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        if (screenshotPath is not null)
+        {
+            StartupTimes.Mark("drawing the frame");
+            SaveScreenshot(screenshotPath);
+            StartupTimes.Mark("screenshot");
+        }
         Raylib.EndDrawing();
     }
 
-    internal static void SaveScreenshot(string path)
+    internal static unsafe void SaveScreenshot(string path)
     {
         // Read the finished frame before the swap: after it the back buffer's content is undefined.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null)
+            {
+                if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+                return;
+            }
+            try { Rendering.PngFile.Write(path, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"could not write the screenshot {path}: {e.Message}", e);
+            }
         }
         finally
         {

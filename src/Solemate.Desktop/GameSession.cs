@@ -65,7 +65,7 @@ public sealed class GameSession : IGameSession
 
         if (context.HasAudio)
         {
-            var sounds = Sounds();
+            var sounds = Interlocked.Exchange(ref synthesizing, null)?.GetAwaiter().GetResult() ?? Sounds();
             raylibAudio = new RaylibAudioOutput(sounds.Effects, sounds.Loops, sounds.SampleRate, log);
             audio = raylibAudio;
         }
@@ -86,20 +86,25 @@ public sealed class GameSession : IGameSession
         if (context.HasWindow)
         {
             meshes = new MeshLibrary();
+            StartupTimes.Mark("meshes");
             fonts = new FontLibrary(log);
+            StartupTimes.Mark("fonts");
             // The art's shader paints the box icons, only when the data folder has none kept from an earlier start;
             // the scene draws with its own cheaper variant.
             IReadOnlyList<ShoeModel>? iconModels = null;
             sprites = new SpriteLibrary(() => iconModels = ShoeModels.Build(), () => shader = LitShader.Load(), fonts,
-                new ArtCache(options.DataFolder, fonts.BoldFile, log));
+                new ArtCache(options.DataFolder, fonts.BoldFile, log), log);
             if (iconModels != null) ShoeModels.Unload(iconModels);
+            StartupTimes.Mark("sprites");
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
             WindowIcon.Apply(sprites);
+            StartupTimes.Mark("renderer");
         }
 
         var factory = new GameSceneFactory(content, () => services);
         host = new SceneHost(factory.Build);
         host.Load(0);
+        StartupTimes.Mark("scene");
         if (options.BenchLevel is { } level) PlayFromSave(level);
         autoPlay = options.AutoPlay;
         autoPlayFails = options.AutoPlayFails;
@@ -119,6 +124,21 @@ public sealed class GameSession : IGameSession
     /// <summary>The synthesized clips, by the ids the content's sound table and music name.</summary>
     public static GameSounds Sounds() =>
         new(SoundSynth.BuildEffects(), new Dictionary<string, short[]> { [MusicClip] = SoundSynth.BuildMusicLoop() }, SoundSynth.SampleRate);
+
+    static Task<GameSounds>? synthesizing;
+
+    /// <summary>
+    /// Starts synthesizing the clips on other threads (the effects and the music side by side), e.g. while the window
+    /// opens: it takes longer than the rest of a start. The next session made with sound takes them.
+    /// </summary>
+    public static void StartSynthesizing()
+    {
+        if (synthesizing is not null) return;
+        var effects = Task.Run(SoundSynth.BuildEffects);
+        var music = Task.Run(SoundSynth.BuildMusicLoop);
+        synthesizing = Task.WhenAll(effects, music).ContinueWith(_ =>
+            new GameSounds(effects.Result, new Dictionary<string, short[]> { [MusicClip] = music.Result }, SoundSynth.SampleRate), TaskScheduler.Default);
+    }
 
     public SceneHost Host => host;
     /// <summary>Bytes the auto player's reading and search have allocated so far, for the frame bench.</summary>

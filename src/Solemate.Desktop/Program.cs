@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimes.Begin();
         // A look at every model and scene mesh, for whoever works on the art.
         if (args.Length == 2 && args[0] == "--art-preview")
         {
@@ -55,21 +56,26 @@ public static class Program
             return ExitUsage;
         }
 
-        ContentSet content;
+        // Read while the window opens, and checked whole before it shows: bad designer data never starts a
+        // half-built game.
+        var loading = Task.Run(() => ContentLoader.Load(options.ContentFolder));
         try
         {
-            // Checked whole before any window opens: bad designer data never starts a half-built game.
-            content = ContentLoader.Load(options.ContentFolder);
+            return Run(options, loading);
         }
-        catch (ContentException e)
+        catch (ContentException e) when (loading.IsFaulted)
         {
             foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine($"solemate: {line.TrimEnd('\r')}");
             return ExitError;
         }
+    }
 
-        if (options.BenchLevel is { } level && level >= content.Levels.Count)
+    private static int Run(DesktopOptions options, Task<ContentSet> loading)
+    {
+        ContentSet Content() => loading.GetAwaiter().GetResult();
+        if (options.BenchLevel is { } level && level >= Content().Levels.Count)
         {
-            Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {content.Levels.Count - 1}, not {level}; try --help");
+            Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {Content().Levels.Count - 1}, not {level}; try --help");
             return ExitUsage;
         }
 
@@ -82,10 +88,12 @@ public static class Program
             options = options with { DataFolder = scratch };
         }
 
+        // Only a machine that may play sound needs the clips, and they take longest of anything at start-up.
+        if (options.Mode != RunMode.Headless && AudioDevice.MayHaveSound()) GameSession.StartSynthesizing();
         using var stop = new StopRequest();
         try
         {
-            new DesktopHost(options, context => new GameSession(context, content)).Run(stop.Token);
+            new DesktopHost(options, context => new GameSession(context, Content())) { BeforeShowing = () => Content() }.Run(stop.Token);
             finished = true;
             return ExitOk;
         }
@@ -94,7 +102,7 @@ public static class Program
             Console.Error.WriteLine($"solemate: {e.Message}");
             return ExitError;
         }
-        catch (Exception e)
+        catch (Exception e) when (!(e is ContentException && loading.IsFaulted))
         {
             CrashReport.Write(e, options.LogFile, Console.Error);
             return ExitError;

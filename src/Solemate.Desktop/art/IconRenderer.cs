@@ -156,10 +156,6 @@ public static class IconRenderer
             var p = px[i];
             data[i] = new Color(ToByte(p.X * 255), ToByte(p.Y * 255), ToByte(p.Z * 255), ToByte(p.W * 255));
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return Rendering.SpriteLibrary.Smooth(image);
     }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
 using Solemate.Platform;
@@ -20,32 +19,45 @@ public sealed class ArtCache
     readonly IDebugLog log;
     bool cleared;
 
+    /// <summary>Where this build's pictures are kept; null when nothing is kept.</summary>
+    public string? Folder => folder;
+
     /// <param name="dataFolder">The data folder; null keeps nothing (every start draws everything).</param>
     public ArtCache(string? dataFolder, string? fontFile, IDebugLog log)
     {
         this.log = log;
-        if (dataFolder is null) return;
-        folder = Path.Combine(dataFolder, FolderName, Key(fontFile));
+        folder = FolderFor(dataFolder, fontFile);
     }
+
+    /// <summary>The folder a cache for <paramref name="dataFolder"/> and the font keeps its files in; null for none.</summary>
+    public static string? FolderFor(string? dataFolder, string? fontFile) =>
+        dataFolder is null ? null : Path.Combine(dataFolder, FolderName, Key(fontFile));
 
     /// <summary>The build's own id and the font file: what the pictures depend on besides the code.</summary>
     static string Key(string? fontFile)
     {
         var build = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        var font = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(fontFile ?? "")))[..12].ToLowerInvariant();
-        return build + "-" + font;
+        // A plain FNV-1a hash: a digest from the crypto library would cost more to load than the pictures do.
+        ulong hash = 14695981039346656037UL;
+        foreach (var b in Encoding.UTF8.GetBytes(fontFile ?? ""))
+            hash = (hash ^ b) * 1099511628211UL;
+        return build + "-" + hash.ToString("x16");
     }
 
     string? PathOf(string name) => folder is null ? null : Path.Combine(folder, name + ".png");
 
-    /// <summary>The kept picture as a texture, or false when there is none to load.</summary>
-    public bool TryLoad(string name, out Texture2D texture)
+    /// <summary>The kept picture in 8-bit RGBA, or false when there is none to load. Needs no window, so it may run on any thread.</summary>
+    public unsafe bool TryLoad(string name, out Image image)
     {
-        texture = default;
+        image = default;
         var path = PathOf(name);
         if (path is null || !File.Exists(path)) return false;
-        texture = Raylib.LoadTexture(path);
-        if (texture.Id != 0) return true;
+        image = Raylib.LoadImage(path);
+        if (image.Data != null)
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return true;
+        }
         log.Log($"the kept picture {path} did not load; drawing it again");
         return false;
     }

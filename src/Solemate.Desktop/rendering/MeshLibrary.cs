@@ -171,15 +171,23 @@ public sealed class MeshLibrary : IDisposable
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
-    sealed record ShoeMeshes(string Name, List<PartData>[] Levels);
+    public sealed record ShoeMeshes(string Name, List<PartData>[] Levels);
 
     static Task<List<ShoeMeshes>>? preparing;
 
     /// <summary>
     /// Starts building the shoes' meshes on another thread, e.g. while the window opens; the next library made takes
-    /// them. Only the upload needs the window's GL context.
+    /// them. Only the upload needs the window's GL context. With a data folder they are kept there for this build, and
+    /// read back on later starts.
     /// </summary>
-    public static void StartPreparing() => preparing ??= Task.Run(BuildShoes);
+    public static void StartPreparing(string? dataFolder = null) => preparing ??= Task.Run(() =>
+    {
+        var folder = ArtCache.FolderFor(dataFolder, FontLibrary.FindFiles().Bold);
+        if (KeptShoes.Read(folder) is { } kept) return kept;
+        var built = BuildShoes();
+        KeptShoes.Write(folder, built);
+        return built;
+    });
 
     static List<ShoeMeshes> BuildShoes()
     {

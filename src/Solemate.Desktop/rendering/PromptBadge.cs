@@ -49,11 +49,7 @@ public static class PromptBadge
         Raylib.ImageFlipVertical(ref image);
         Raylib.UnloadRenderTexture(target);
         keep?.Invoke(image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        return SpriteLibrary.Smooth(image);
     }
 
     static void Outline(FontLibrary fonts, byte[] text, Vector2 at, float size, float radius, RColor color)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Solemate.Desktop.Art;
 using Solemate.Platform;
+using Image = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Solemate.Desktop.Rendering;
@@ -51,42 +52,99 @@ public sealed class SpriteLibrary : IDisposable
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
     readonly ArtCache cache;
+    readonly Dictionary<string, Image> kept = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Image> paintedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>The sprites painted in code on the CPU, and how.</summary>
+    static readonly (string Name, Func<SpritePainter> Paint)[] Painted =
+    [
+        (SpriteNames.Settings, PaintGear),
+        (SpriteNames.Coin, PaintCoin),
+        (SpriteNames.CutterIcon, PaintCutterIcon),
+        (SpriteNames.Pill, PaintPill),
+        (SpriteNames.Panel, PaintPanel),
+        (SpriteNames.Cursor, PaintCursor),
+        (SpriteNames.FxDot, PaintDot),
+        (SpriteNames.FxStar, PaintSparkle),
+    ];
 
     /// <param name="shoes">Makes the shoe models at full detail, in model order, for the box icons; called only when the cache lacks them.</param>
     /// <param name="shader">Makes the art's shader that paints the icons, likewise.</param>
-    public SpriteLibrary(Func<IReadOnlyList<ShoeModel>> shoes, Func<LitShader> shader, FontLibrary fonts, ArtCache cache)
+    public SpriteLibrary(Func<IReadOnlyList<ShoeModel>> shoes, Func<LitShader> shader, FontLibrary fonts, ArtCache cache, IDebugLog log)
     {
         this.cache = cache;
+        if (Interlocked.Exchange(ref preloading, null)?.GetAwaiter().GetResult() is { } early)
+        {
+            // Read from the same folder this library keeps its pictures in, or not used.
+            if (early.Folder == cache.Folder)
+            {
+                foreach (var (name, image) in early.Images) kept[name] = image;
+                foreach (var (name, image) in early.Painted) paintedAhead[name] = image;
+            }
+            else foreach (var image in early.Images.Values.Concat(early.Painted.Values)) Raylib.UnloadImage(image);
+            foreach (var line in early.Lines) log.Log(line);
+        }
         if (!LoadIcons()) RenderIcons(shoes(), shader());
 
-        Add(SpriteNames.Settings, PaintGear);
-        Add(SpriteNames.Coin, PaintCoin);
-        Add(SpriteNames.CutterIcon, PaintCutterIcon);
-        Add(SpriteNames.Pill, PaintPill);
-        Add(SpriteNames.Panel, PaintPanel);
-        Add(SpriteNames.Cursor, PaintCursor);
-        Add(SpriteNames.FxDot, PaintDot);
-        Add(SpriteNames.FxStar, PaintSparkle);
+        foreach (var (name, paint) in Painted) Add(name, paint);
         AddBadge(SpriteNames.PromptGreat, fonts, "Great!", new RColor(255, 176, 59, 255), new RColor(255, 120, 80, 255));
         AddBadge(SpriteNames.PromptSuper, fonts, "Super!", new RColor(92, 200, 255, 255), new RColor(120, 110, 255, 255));
         AddBadge(SpriteNames.PromptWow, fonts, "Wow!", new RColor(255, 110, 170, 255), new RColor(190, 90, 255, 255));
     }
 
+    /// <summary>A kept picture with its mipmaps, read ahead on another thread when it could be.</summary>
+    bool TryKept(string name, out Image image)
+    {
+        if (kept.Remove(name, out image)) return true;
+        if (!cache.TryLoad(name, out image)) return false;
+        Mipmaps.Add(ref image);
+        return true;
+    }
+
     bool LoadIcons()
     {
-        var loaded = new Texture2D[MeshIds.ShoeCount];
+        var loaded = new Image[MeshIds.ShoeCount];
         for (int i = 0; i < loaded.Length; i++)
         {
-            if (cache.TryLoad(SpriteNames.ShoeIcon(i), out loaded[i])) continue;
-            for (int j = 0; j < i; j++) Raylib.UnloadTexture(loaded[j]);
+            if (TryKept(SpriteNames.ShoeIcon(i), out loaded[i])) continue;
+            for (int j = 0; j < i; j++) Raylib.UnloadImage(loaded[j]);
             return false;
         }
-        for (int i = 0; i < loaded.Length; i++)
-        {
-            Smooth(ref loaded[i]);
-            textures[SpriteNames.ShoeIcon(i)] = loaded[i];
-        }
+        for (int i = 0; i < loaded.Length; i++) textures[SpriteNames.ShoeIcon(i)] = Smooth(loaded[i]);
         return true;
+    }
+
+    sealed record Preloaded(string? Folder, Dictionary<string, Image> Images, Dictionary<string, Image> Painted, List<string> Lines);
+
+    static Task<Preloaded>? preloading;
+
+    /// <summary>
+    /// Starts reading the pictures kept in <paramref name="dataFolder"/> and making their mipmaps on another thread,
+    /// e.g. while the window opens; the next library made takes them. Only the upload needs the window.
+    /// </summary>
+    public static void StartLoading(string dataFolder) => preloading ??= Task.Run(() =>
+    {
+        var lines = new LaterLog();
+        var cache = new ArtCache(dataFolder, FontLibrary.FindFiles().Bold, lines);
+        var images = new Dictionary<string, Image>(StringComparer.Ordinal);
+        foreach (var name in SpriteNames.All)
+        {
+            if (!cache.TryLoad(name, out var image)) continue;
+            Mipmaps.Add(ref image);
+            images[name] = image;
+        }
+        // A first start paints what it has not kept here too; keeping the pictures stays on the window's thread.
+        var painted = new Dictionary<string, Image>(StringComparer.Ordinal);
+        foreach (var (name, paint) in Painted)
+            if (!images.ContainsKey(name)) painted[name] = PaintImage(paint);
+        return new Preloaded(cache.Folder, images, painted, lines.Lines);
+    });
+
+    sealed class LaterLog : IDebugLog
+    {
+        public List<string> Lines { get; } = new();
+        public void Log(string line) => Lines.Add(line);
+        public void Error(string line) => Lines.Add(line);
     }
 
     void RenderIcons(IReadOnlyList<ShoeModel> shoes, LitShader shader)
@@ -95,11 +153,7 @@ public sealed class SpriteLibrary : IDisposable
         for (int i = 0; i < MeshIds.ShoeCount; i++)
         {
             var tex = icons[i % icons.Length];
-            if (i < icons.Length)
-            {
-                cache.Save(SpriteNames.ShoeIcon(i), tex);
-                Smooth(ref tex);
-            }
+            if (i < icons.Length) cache.Save(SpriteNames.ShoeIcon(i), tex);
             textures[SpriteNames.ShoeIcon(i)] = tex;
         }
         for (int i = MeshIds.ShoeCount; i < icons.Length; i++) Raylib.UnloadTexture(icons[i]);
@@ -109,34 +163,50 @@ public sealed class SpriteLibrary : IDisposable
 
     void Add(string name, Func<SpritePainter> paint)
     {
-        if (!cache.TryLoad(name, out var tex))
+        if (!TryKept(name, out var image))
         {
-            var painter = paint();
-            painter.BleedEdges();
-            tex = Upload(painter);
-            cache.Save(name, tex);
+            if (!paintedAhead.Remove(name, out image)) image = PaintImage(paint);
+            // The top level only: a picture's mipmaps are made again from it.
+            cache.Save(name, image);
         }
-        Smooth(ref tex);
-        textures[name] = tex;
+        textures[name] = Smooth(image);
     }
 
     void AddBadge(string name, FontLibrary fonts, string text, RColor fill, RColor accent)
     {
-        if (cache.TryLoad(name, out var tex)) Smooth(ref tex);
-        else
-        {
-            tex = PromptBadge.Render(fonts, text, fill, accent, keep: image => cache.Save(name, image));
-        }
-        textures[name] = tex;
+        textures[name] = TryKept(name, out var image)
+            ? Smooth(image)
+            : PromptBadge.Render(fonts, text, fill, accent, keep: image => cache.Save(name, image));
     }
 
-    static void Smooth(ref Texture2D tex)
+    /// <summary>A trilinear texture of <paramref name="image"/>, mipmaps made here unless it has them; the image is freed.</summary>
+    public static Texture2D Smooth(Image image)
     {
-        Raylib.GenTextureMipmaps(ref tex);
+        Mipmaps.Add(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
-    public static unsafe Texture2D Upload(SpritePainter painter)
+    static Image PaintImage(Func<SpritePainter> paint)
+    {
+        var painter = paint();
+        painter.BleedEdges();
+        var image = ToImage(painter);
+        Mipmaps.Add(ref image);
+        return image;
+    }
+
+    public static Texture2D Upload(SpritePainter painter)
+    {
+        var image = ToImage(painter);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    static unsafe Image ToImage(SpritePainter painter)
     {
         var image = Raylib.GenImageColor(painter.Width, painter.Height, new RColor(0, 0, 0, 0));
         var data = (RColor*)image.Data;
@@ -146,9 +216,7 @@ public sealed class SpriteLibrary : IDisposable
             var c = Vector4.Clamp(px[i], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
             data[i] = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return tex;
+        return image;
     }
 
     static Vector4 Rgba(int r, int g, int b, float a = 1f) => new(r / 255f, g / 255f, b / 255f, a);
@@ -238,6 +306,9 @@ public sealed class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var image in kept.Values.Concat(paintedAhead.Values)) Raylib.UnloadImage(image);
+        kept.Clear();
+        paintedAhead.Clear();
         var seen = new HashSet<uint>();
         foreach (var t in textures.Values)
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);

@@ -58,11 +58,12 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", Path.Combine(_folder, "first.png"), "--frames", "20", "--data-dir", first);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
         var kept = Path.Combine(first, Solemate.Desktop.Rendering.ArtCache.FolderName);
-        var pictures = Directory.GetFiles(kept, "*.png", SearchOption.AllDirectories);
+        var pictures = Directory.GetFiles(kept, "*", SearchOption.AllDirectories);
         Assert.Contains(pictures, f => Path.GetFileName(f) == "shoe-icon-0.png");
-        Assert.DoesNotContain(pictures, f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
+        Assert.Contains(pictures, f => Path.GetFileName(f) == Solemate.Desktop.Rendering.KeptShoes.FileName);
+        Assert.DoesNotContain(pictures, f => f.EndsWith("tmp.png", StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal));
 
-        // A fresh record with only the kept pictures: the same start, drawn from the files.
+        // A fresh record with only the kept pictures and meshes: the same start, drawn from the files.
         foreach (var file in pictures)
         {
             var to = Path.Combine(second, Path.GetRelativePath(first, file));
