@@ -47,7 +47,7 @@ public sealed class LitShader : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 lightDir; // unit length: set so
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -60,15 +60,19 @@ public sealed class LitShader : IDisposable
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < 0.004) discard;
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(lightDir);
+            vec3 l = lightDir;
             vec3 v = normalize(-fragViewPos);
             float ndl = dot(n, l);
             float diff = clamp((ndl + wrap) / (1.0 + wrap), 0.0, 1.0);
             diff = diff * diff * (3.0 - 2.0 * diff);
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float shine = pow(max(dot(n, h), 0.0), 28.0) * specular * smoothstep(-0.1, 0.3, ndl);
-            float fres = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rim;
+            // Powers by multiplying: software GL runs pow as a log and an exp.
+            float s2 = max(dot(n, h), 0.0); s2 *= s2;
+            float s4 = s2 * s2, s8 = s4 * s4;
+            float shine = s8 * s8 * s8 * s4 * specular * smoothstep(-0.1, 0.3, ndl);
+            float f = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float fres = f * f * f * rim;
             vec3 lit = base.rgb * (amb + lightColor * diff);
             lit += (shine * lightColor + fres * ambientSky) * (base.rgb * 0.6 + vec3(0.25) * max(max(colDiffuse.r, colDiffuse.g), colDiffuse.b));
             finalColor = vec4(lit, base.a);

@@ -40,6 +40,7 @@ public static class Draws
     public static void BackfaceCulling(bool on) => State(DrawList.Kind.Culling, on ? 1 : 0);
     /// <summary>0 culls front faces, 1 back faces.</summary>
     public static void CullFace(int face) => State(DrawList.Kind.CullFace, face);
+    public static void Blending(bool on) => State(DrawList.Kind.Blending, on ? 1 : 0);
 
     static void State(DrawList.Kind kind, int value)
     {
@@ -102,7 +103,7 @@ public static class Draws
 /// </summary>
 public sealed class DrawList
 {
-    public enum Kind : byte { Clear, Begin3D, End3D, Flush, DepthMask, Culling, CullFace, Mesh, Rect, Rounded, Texture, Text, Immediate }
+    public enum Kind : byte { Clear, Begin3D, End3D, Flush, DepthMask, Culling, CullFace, Mesh, Rect, Rounded, Texture, Text, Immediate, Blending }
 
     public struct Command
     {
@@ -171,6 +172,7 @@ public sealed class DrawList
             case Kind.DepthMask: if (value != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
             case Kind.Culling: if (value != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
             case Kind.CullFace: Rlgl.SetCullFace(value); break;
+            case Kind.Blending: if (value != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
         }
     }
 

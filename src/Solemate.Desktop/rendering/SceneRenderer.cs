@@ -237,7 +237,10 @@ public sealed class SceneRenderer : IDisposable
             for (; j >= 0 && Before(item, items[j]); j--) items[j + 1] = items[j];
             items[j + 1] = item;
         }
+        // Lit meshes are opaque: blending them gives the same pixels at the cost of reading every sample back.
+        Draws.Blending(false);
         for (int i = 0; i < meshItems.Count; i++) DrawMesh(meshItems[i]);
+        Draws.Blending(true);
 
         // Soft shadows lie on what is already drawn; they must not hide each other.
         Draws.Flush();
