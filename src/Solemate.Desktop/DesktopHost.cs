@@ -44,7 +44,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
             ErrorExit.Run(session, () =>
             {
-                if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchFrames, Console.Out);
+                if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchLastLevel, options.BenchFrames, Console.Out);
                 else if (options.Mode == RunMode.Bench) RunBench(session);
                 else RunWindow(session, stop);
             });

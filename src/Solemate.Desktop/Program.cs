@@ -67,7 +67,8 @@ public static class Program
             return ExitError;
         }
 
-        if (options.BenchLevel is { } level && level >= content.Levels.Count)
+        if (options.BenchLastLevel == DesktopOptions.AllLevels) options = options with { BenchLastLevel = content.Levels.Count - 1 };
+        if ((options.BenchLastLevel ?? options.BenchLevel) is { } level && level >= content.Levels.Count)
         {
             Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {content.Levels.Count - 1}, not {level}; try --help");
             return ExitUsage;
