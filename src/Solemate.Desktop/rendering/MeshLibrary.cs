@@ -170,10 +170,10 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
         // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, SceneMeshes.Padlock().Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()).Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
-        AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
+        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()).Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()).Upload(), Matrix4x4.Identity, default);
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
@@ -214,6 +214,18 @@ public sealed class MeshLibrary : IDisposable
             }
         }
         return new ShoeMeshes(data.Name, levels);
+    }
+
+    /// <summary>Scene meshes fold edges by this share of their size: under a pixel wherever they show.</summary>
+    const float SceneFoldShare = 0.005f;
+
+    static MeshData Fold(MeshData mesh, float size) => EdgeCollapse.Simplify(mesh, size * SceneFoldShare);
+
+    static ModelData Fold(ModelData model)
+    {
+        var (min, max) = model.Bounds();
+        float size = MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z));
+        return new ModelData(model.Name, model.Parts.Select(p => p with { Mesh = Fold(p.Mesh, size) }).ToList());
     }
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
