@@ -1,5 +1,6 @@
 // Benchmarks of the headless simulation: run with `dotnet run -c Release --project bench/Solemate.Bench [tweens|frames|play|play-alloc [--types]]`.
-// `draws LEVEL [FRAMES]` times a level's drawn frames against a replay of their draws and a bare loop (needs a display).
+// `draws LEVEL [FRAMES]` times a level's drawn frames against a replay of their draws and a bare loop (needs a display);
+// LEVEL may be a range (`draws 1-60`) or `all`, for a row a level.
 // `reliability [--long]` runs the kill, damage and soak suite instead (see README).
 using Solemate.Bench;
 

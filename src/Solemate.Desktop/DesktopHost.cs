@@ -58,7 +58,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ErrorExit.Run(session, () =>
             {
-                if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchFrames, Console.Out);
+                if (options.BenchLevel is { } level) DrawBench.Run(session, level, options.BenchLastLevel, options.BenchFrames, Console.Out);
                 else if (options.Mode == RunMode.Bench) RunBench(session);
                 else RunWindow(session, stop);
             });

@@ -78,8 +78,16 @@ public sealed record DesktopOptions
     public int BenchFrames { get; init; }
     /// <summary>In <see cref="RunMode.Bench"/>: time this level's frames against a replay of their draws and a bare loop.</summary>
     public int? BenchLevel { get; init; }
+    /// <summary>
+    /// With <see cref="BenchLevel"/>: bench every level from it to this one in turn, a row each; <see cref="AllLevels"/>
+    /// stands for the last shipped level. Null benches <see cref="BenchLevel"/> alone.
+    /// </summary>
+    public int? BenchLastLevel { get; init; }
+    public const int AllLevels = int.MaxValue;
     /// <summary>Frames each side of <see cref="BenchLevel"/>'s comparison takes when <c>--bench-frames</c> is not given.</summary>
     public const int DefaultDrawBenchFrames = 300;
+    /// <summary>The same for each level of a range, which has many levels to get through.</summary>
+    public const int DefaultRangeBenchFrames = 100;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
@@ -135,7 +143,7 @@ public sealed record DesktopOptions
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
-        new("--bench-draws", "LEVEL", "time LEVEL's frames against a bare replay of their draws and a bare 120-cube loop, quit"),
+        new("--bench-draws", "LEVEL", "time LEVEL's frames against a bare replay of their draws and a bare 120-cube loop, quit; LEVEL may be a range (1-60) or all, one row a level"),
         new("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         new("--height", "H", $"window height in pixels (default {DefaultHeight})"),
         new("--export-sounds", "DIR", "write every sound effect and the music loop to DIR as WAV files, print their levels, quit"),
@@ -165,7 +173,7 @@ public sealed record DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopEnvironment env)
     {
         string? dataFolder = null, contentFolder = null, screenshot = null, soundFolder = null;
-        int? frames = null, benchFrames = null, benchLevel = null, width = null, height = null;
+        int? frames = null, benchFrames = null, benchLevel = null, benchLast = null, width = null, height = null;
         var headless = false;
         var autoPlay = false;
         var autoPlayFails = false;
@@ -212,7 +220,7 @@ public sealed record DesktopOptions
                 case "--screenshot": screenshot = ScreenshotFile(value); break;
                 case "--frames": frames = Count(arg, value); break;
                 case "--bench-frames": benchFrames = Count(arg, value); break;
-                case "--bench-draws": benchLevel = Count(arg, value); break;
+                case "--bench-draws": (benchLevel, benchLast) = Levels(arg, value); break;
                 case "--data-dir": dataFolder = Folder(arg, value); break;
                 case "--content": contentFolder = Folder(arg, value); break;
                 case "--export-sounds": soundFolder = Folder(arg, value); break;
@@ -244,8 +252,9 @@ public sealed record DesktopOptions
             ContentFolderGiven = contentFolder is not null,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             Frames = frames ?? (mode == RunMode.Screenshot ? (when is null ? DefaultScreenshotFrames : DefaultMomentFrames) : null),
-            BenchFrames = benchFrames ?? (benchLevel is null ? 0 : DefaultDrawBenchFrames),
+            BenchFrames = benchFrames ?? (benchLevel is null ? 0 : benchLast is null ? DefaultDrawBenchFrames : DefaultRangeBenchFrames),
             BenchLevel = benchLevel,
+            BenchLastLevel = benchLast,
             Width = width ?? DefaultWidth,
             Height = height ?? DefaultHeight,
             AutoPlay = autoPlay,
@@ -264,6 +273,16 @@ public sealed record DesktopOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
             ? n
             : throw new OptionsException($"{option} expects a whole number of at least 1, not '{value}'");
+
+    /// <summary>A level, a range of them ("3-9") or "all" (from 1 to the last).</summary>
+    private static (int First, int? Last) Levels(string option, string value)
+    {
+        if (value == "all") return (1, AllLevels);
+        int dash = value.IndexOf('-');
+        if (dash < 0) return (Count(option, value), null);
+        int first = Count(option, value[..dash]), last = Count(option, value[(dash + 1)..]);
+        return last >= first ? (first, last) : throw new OptionsException($"{option} expects a range from a lower level to a higher one, not '{value}'");
+    }
 
     private static int WindowSide(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= MinWindowSide && n <= MaxWindowSide

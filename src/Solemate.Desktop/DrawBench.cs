@@ -15,7 +15,46 @@ public static class DrawBench
     /// <summary>Steps before the frame is recorded: the camera pan and the shelves' filling are over by then.</summary>
     public const int SettleSteps = 150;
 
-    public static void Run(IGameSession session, int level, int frames, TextWriter output)
+    /// <summary>One level's figures: the three loops' frames, what the recorded frame draws, and whether its replay matched.</summary>
+    public sealed record Result(int Level, int Frames, Summary Game, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
+        int DifferingPixels, long BytesPerFrame)
+    {
+        public double GameOverReplay => Game.Mean / Replay.Mean;
+        public double GameOverCubes => Game.Mean / Cubes.Mean;
+    }
+
+    /// <summary>
+    /// Benches <paramref name="level"/>, or with <paramref name="lastLevel"/> every level from it to that one in turn in
+    /// this window, a row each and the worst at the end.
+    /// </summary>
+    public static void Run(IGameSession session, int level, int? lastLevel, int frames, TextWriter output)
+    {
+        if (lastLevel is not { } last)
+        {
+            Print(Measure(session, level, frames), output);
+            return;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"draw bench: levels {level} to {last}, {frames} frames of each loop a level at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
+        output.WriteLine("level  game ms  replay ms  cubes ms  draw calls  triangles  game/replay  game/cubes");
+        Result? worst = null;
+        int differing = 0;
+        for (int l = level; l <= last; l++)
+        {
+            // The session starts on the first level; the rest are reloaded into as a returning player would.
+            if (l != level) session.PlayFromSave(l);
+            var r = Measure(session, l, frames);
+            output.WriteLine(string.Create(inv,
+                $"{r.Level,5}{r.Game.Mean,9:F2}{r.Replay.Mean,11:F2}{r.Cubes.Mean,10:F2}{r.Draws.DrawCalls,12}{r.Draws.Triangles,11}{r.GameOverReplay,13:F2}{r.GameOverCubes,12:F2}{(r.DifferingPixels == 0 ? "" : $"  replay differs in {r.DifferingPixels} pixels")}"));
+            output.Flush();
+            if (worst is null || r.GameOverCubes > worst.GameOverCubes) worst = r;
+            if (r.DifferingPixels != 0) differing++;
+        }
+        output.WriteLine(string.Create(inv, $"worst: level {worst!.Level}, game / bare 120 cubes {worst.GameOverCubes:F2} (goal 3 or less), game / replay {worst.GameOverReplay:F2}"));
+        output.WriteLine(differing == 0 ? "replay pictures: the same pixels as the game's frame on every level" : string.Create(inv, $"replay pictures: {differing} levels differ from the game's frame"));
+    }
+
+    public static Result Measure(IGameSession session, int level, int frames)
     {
         var dt = (float)FixedStepClock.DefaultStep;
         for (var i = 0; i < SettleSteps; i++)
@@ -69,18 +108,22 @@ public static class DrawBench
             allocated = GC.GetAllocatedBytesForCurrentThread() - before - others;
         }
 
-        var g = Summary.Of(game.AsSpan(0, frames));
-        var r = Summary.Of(replay.AsSpan(0, frames));
-        var c = Summary.Of(bare.AsSpan(0, frames));
+        return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)), Summary.Of(bare.AsSpan(0, frames)),
+            stats, cubes.Stats, differing, allocated / frames);
+    }
+
+    static void Print(Result r, TextWriter output)
+    {
+        var (g, c, stats) = (r.Game, r.Cubes, r.Draws);
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"draw bench: level {level}, {frames} frames of each at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
+        output.WriteLine(string.Create(inv, $"draw bench: level {r.Level}, {r.Frames} frames of each at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
         output.WriteLine("                 mean ms  median ms  worst ms  draw calls  triangles");
         output.WriteLine(Row("game", g, stats));
-        output.WriteLine(Row("replay", r, stats));
-        output.WriteLine(Row("bare 120 cubes", c, cubes.Stats));
-        output.WriteLine(differing == 0 ? "replay picture: the same pixels as the game's frame" : string.Create(inv, $"replay picture: {differing} pixels differ from the game's frame"));
+        output.WriteLine(Row("replay", r.Replay, stats));
+        output.WriteLine(Row("bare 120 cubes", c, r.CubeDraws));
+        output.WriteLine(r.DifferingPixels == 0 ? "replay picture: the same pixels as the game's frame" : string.Create(inv, $"replay picture: {r.DifferingPixels} pixels differ from the game's frame"));
         output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
-        output.WriteLine(string.Create(inv, $"game / replay: {g.Mean / r.Mean:F2} (goal 1.5 or less); game / bare 120 cubes: {g.Mean / c.Mean:F2} (goal 3 or less); {allocated / frames} bytes allocated a game frame"));
+        output.WriteLine(string.Create(inv, $"game / replay: {r.GameOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));
     }
 
     static string Row(string name, Summary s, DrawStats d) =>
@@ -120,7 +163,7 @@ public static class DrawBench
         }
     }
 
-    readonly record struct Summary(double Mean, double Median, double Worst)
+    public readonly record struct Summary(double Mean, double Median, double Worst)
     {
         public static Summary Of(ReadOnlySpan<double> ms)
         {

@@ -110,8 +110,7 @@ public sealed class GameSession : IGameSession
         autoPlayFails = options.AutoPlayFails;
     }
 
-    /// <summary>Reloads into <paramref name="level"/> with its tutorials done, as a returning player would see it.</summary>
-    void PlayFromSave(int level)
+    public void PlayFromSave(int level)
     {
         var registry = Solemate.Shell.GameRegistry.RegistryInstance;
         var data = registry.gameDataBase.gameData;

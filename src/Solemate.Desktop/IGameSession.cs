@@ -20,6 +20,9 @@ public interface IGameSession
     /// <summary>Draws the current state into the play area of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     void Draw(int width, int height);
 
+    /// <summary>Reloads into <paramref name="level"/> with its tutorials done, as a returning player would see it.</summary>
+    void PlayFromSave(int level);
+
     /// <summary>The window lost (false) or regained (true) the input focus.</summary>
     void FocusChanged(bool hasFocus);
 

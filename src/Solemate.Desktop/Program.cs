@@ -73,7 +73,8 @@ public static class Program
     private static int Run(DesktopOptions options, Task<ContentSet> loading)
     {
         ContentSet Content() => loading.GetAwaiter().GetResult();
-        if (options.BenchLevel is { } level && level >= Content().Levels.Count)
+        if (options.BenchLastLevel == DesktopOptions.AllLevels) options = options with { BenchLastLevel = Content().Levels.Count - 1 };
+        if ((options.BenchLastLevel ?? options.BenchLevel) is { } level && level >= Content().Levels.Count)
         {
             Console.Error.WriteLine($"solemate: --bench-draws expects a level from 1 to {Content().Levels.Count - 1}, not {level}; try --help");
             return ExitUsage;

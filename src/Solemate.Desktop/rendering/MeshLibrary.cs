@@ -78,6 +78,12 @@ public sealed class MeshLibrary : IDisposable
     public const float ShoeSplay = 0.14f;
     /// <summary>Grid cell, in metres, the shoes are simplified to: 2.1 to 2.6 pixels where a 540 x 960 window shows them.</summary>
     public const float ShoeDetail = 0.007f;
+    /// <summary>
+    /// How far, in the shoe's own units, folding edges may move its clustered surface: about a pixel on the front
+    /// shelves of a 540 x 960 window, where the shading moves by a level or two and no outline, lace or stripe goes.
+    /// Coarser levels fold in proportion to their cell.
+    /// </summary>
+    public const float ShoeFoldError = 0.004f;
     /// <summary>Coarser cells for shoes seen smaller than that, as in a smaller window.</summary>
     static readonly float[] ShoeLodCells = [0.0085f, 0.010f, 0.014f, 0.028f];
     /// <summary>
@@ -164,10 +170,10 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
         // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, SceneMeshes.Padlock().Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()).Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, SceneMeshes.BoxCutter().Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
-        AddModel(MeshIds.Coin, SceneMeshes.Coin().Upload(), Matrix4x4.Identity, default);
+        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()).Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()).Upload(), Matrix4x4.Identity, default);
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
@@ -191,26 +197,43 @@ public sealed class MeshLibrary : IDisposable
 
     static List<ShoeMeshes> BuildShoes()
     {
-        var result = new List<ShoeMeshes>();
-        foreach (var data in ShoeModels.BuildData())
+        // Each model is work of its own: spread over the cores while the window opens.
+        var result = new ShoeMeshes[ShoeModels.Names.Count];
+        Parallel.For(0, result.Length, i => result[i] = BuildShoe(ShoeModels.BuildData(ShoeModels.Names[i])));
+        return [.. result];
+    }
+
+    static ShoeMeshes BuildShoe(ModelData data)
+    {
+        var levels = new List<PartData>[ShoeLodCells.Length + 1];
+        for (int l = 0; l < levels.Length; l++)
         {
-            var levels = new List<PartData>[ShoeLodCells.Length + 1];
-            for (int l = 0; l < levels.Length; l++)
+            float cell = l == 0 ? ShoeDetail : ShoeLodCells[l - 1];
+            levels[l] = new List<PartData>();
+            foreach (var part in data.Parts)
             {
-                float cell = l == 0 ? ShoeDetail : ShoeLodCells[l - 1];
-                levels[l] = new List<PartData>();
-                foreach (var part in data.Parts)
-                {
-                    // Shoes stand upright in front of the camera: their soles and heel backs are never seen.
-                    var mesh = HiddenFaces.Drop(MeshSimplifier.Cluster(part.Mesh, cell), ShoeLocal);
-                    // A part left without a triangle (too small for a coarse cell, or all out of sight) is unseen.
-                    if (mesh.Indices.Count == 0) continue;
-                    levels[l].Add(new PartData(mesh, part.Color));
-                }
+                // The grid leaves smooth stretches as finely cut as the rest: folding edges thins them out.
+                var folded = EdgeCollapse.Simplify(MeshSimplifier.Cluster(part.Mesh, cell), ShoeFoldError * cell / ShoeDetail);
+                // Shoes stand upright in front of the camera: their soles and heel backs are never seen.
+                var mesh = HiddenFaces.Drop(folded, ShoeLocal);
+                // A part left without a triangle (too small for a coarse cell, or all out of sight) is unseen.
+                if (mesh.Indices.Count == 0) continue;
+                levels[l].Add(new PartData(mesh, part.Color));
             }
-            result.Add(new ShoeMeshes(data.Name, levels));
         }
-        return result;
+        return new ShoeMeshes(data.Name, levels);
+    }
+
+    /// <summary>Scene meshes fold edges by this share of their size: under a pixel wherever they show.</summary>
+    const float SceneFoldShare = 0.005f;
+
+    static MeshData Fold(MeshData mesh, float size) => EdgeCollapse.Simplify(mesh, size * SceneFoldShare);
+
+    static ModelData Fold(ModelData model)
+    {
+        var (min, max) = model.Bounds();
+        float size = MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z));
+        return new ModelData(model.Name, model.Parts.Select(p => p with { Mesh = Fold(p.Mesh, size) }).ToList());
     }
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);

@@ -28,7 +28,7 @@ public static class ShelfMarks
             var area = ShelfRect(pulsing.SceneObject, camera, screen, 6f + 8f * beat);
             var fill = HintColor;
             fill.A = (byte)(30 + 50 * beat);
-            Raylib.DrawRectangleRounded(area, 0.18f, 10, fill);
+            Draws.RoundedRect(area, 0.18f, 10, fill);
             Ring(area, 4f + 3f * beat, HintColor);
         }
         if (root.GetComponent<Solemate.Board.SwapTrails>() is { } swaps)

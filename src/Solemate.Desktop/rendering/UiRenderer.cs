@@ -190,7 +190,7 @@ public sealed class UiRenderer
 
         void Band(float left, float top, float right, float bottom)
         {
-            if (right > left && bottom > top) Raylib.DrawRectangleRec(new Rectangle(left, top, right - left, bottom - top), color);
+            if (right > left && bottom > top) Draws.Rect(new Rectangle(left, top, right - left, bottom - top), color);
         }
     }
 

@@ -24,6 +24,8 @@ public class DesktopOptionsTests
         { "--bench-frames 300", Defaults(RunMode.Bench) with { BenchFrames = 300 } },
         { "--bench-draws 5", Defaults(RunMode.Bench) with { BenchLevel = 5, BenchFrames = DesktopOptions.DefaultDrawBenchFrames } },
         { "--bench-draws=10 --bench-frames 40", Defaults(RunMode.Bench) with { BenchLevel = 10, BenchFrames = 40 } },
+        { "--bench-draws 3-9", Defaults(RunMode.Bench) with { BenchLevel = 3, BenchLastLevel = 9, BenchFrames = DesktopOptions.DefaultRangeBenchFrames } },
+        { "--bench-draws all --bench-frames 7", Defaults(RunMode.Bench) with { BenchLevel = 1, BenchLastLevel = DesktopOptions.AllLevels, BenchFrames = 7 } },
         { "--width=800 --height 600", Defaults() with { Width = 800, Height = 600 } },
         { "--width 100 --height 8192", Defaults() with { Width = 100, Height = 8192 } },
         { "--data-dir /d --content /c", Defaults() with { DataFolder = "/d", ContentFolder = "/c", ContentFolderGiven = true } },
@@ -93,6 +95,8 @@ public class DesktopOptionsTests
     [InlineData("--version=2", "--version takes no value")]
     [InlineData("--bench-draws 3 --screenshot a.png", "--bench-draws goes alone; leave out --headless, --screenshot and --frames")]
     [InlineData("--bench-draws 0", "--bench-draws expects a whole number of at least 1, not '0'")]
+    [InlineData("--bench-draws 9-3", "--bench-draws expects a range from a lower level to a higher one, not '9-3'")]
+    [InlineData("--bench-draws 0-3", "--bench-draws expects a whole number of at least 1, not '0'")]
     public void Rejects_bad_command_lines_with_a_one_line_reason(string commandLine, string reason)
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine), Env));

@@ -89,6 +89,19 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.False(File.Exists(Path.Combine(_folder, Solemate.Desktop.GameSession.StoreFileName)), "the bench wrote the player's record");
     }
 
+    [DisplayFact]
+    public async Task A_draw_bench_over_a_range_prints_a_row_a_level_and_the_worst()
+    {
+        // Level 3 opens with a dialog over the dimmed board: the replay must hold the dimming too.
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", "3-4", "--bench-frames", "3", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        var rows = System.Text.RegularExpressions.Regex.Matches(run.Output, @"(?m)^ +(\d+)( +\d+\.\d\d){3} +\d+ +\d+( +\d+\.\d\d){2}$");
+        Assert.Equal(["3", "4"], rows.Select(m => m.Groups[1].Value));
+        Assert.Matches(@"worst: level [34], game / bare 120 cubes \d+\.\d\d", run.Output);
+        Assert.Contains("the same pixels as the game's frame on every level", run.Output);
+    }
+
     [Fact]
     public async Task A_headless_run_needs_no_display_and_finishes()
     {

@@ -51,6 +51,7 @@ public sealed class ErrorExitTests : IClassFixture<DesktopSmokeTests.Screen>, ID
         public bool HasReached(ScreenshotMoment moment) => game.HasReached(moment);
         public void Shutdown() => game.Shutdown();
         public void SaveProgress() => game.SaveProgress();
+        public void PlayFromSave(int level) => game.PlayFromSave(level);
     }
 
     [Fact]

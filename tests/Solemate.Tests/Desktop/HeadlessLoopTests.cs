@@ -23,6 +23,7 @@ public class HeadlessLoopTests
         }
         public void SaveProgress() => Calls.Add("save");
         public bool HasReached(ScreenshotMoment moment) => false;
+        public void PlayFromSave(int level) => Calls.Add($"level {level}");
     }
 
     [Fact]
