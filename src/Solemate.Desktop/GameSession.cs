@@ -46,6 +46,9 @@ public sealed class GameSession : IGameSession
     Scene? playerScene;
     Vector2 pointer;
     readonly CaughtPress press = new();
+    readonly X11RawButtons? rawButtons;
+    readonly ShortClicks shortClicks = new();
+    readonly bool[] heard = new bool[32];
     readonly KeyboardKey[] pendingKeys = new KeyboardKey[8];
     readonly Func<KeyboardKey, bool> keyWasPressed;
     int pendingKeyCount;
@@ -95,6 +98,7 @@ public sealed class GameSession : IGameSession
             if (iconModels != null) ShoeModels.Unload(iconModels);
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
             WindowIcon.Apply(sprites);
+            rawButtons = X11RawButtons.Open();
         }
 
         var factory = new GameSceneFactory(content, () => services);
@@ -230,13 +234,21 @@ public sealed class GameSession : IGameSession
     /// <summary>Takes this frame's press and keys for the next step.</summary>
     void CatchInput()
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed)
         {
             // Read in the frame: the host's offset already puts the mouse in play-area pixels, but not a touch.
             var area = PlayAreaView.Current;
             press.Catch(Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) - new Vector2(area.X, area.Y) : Raylib.GetMousePosition());
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pendingRelease = true;
+        // A click that came and went between two of the library's reads: pressed and let go where the pointer is.
+        if (rawButtons != null && shortClicks.Frame(heard.AsSpan(0, rawButtons.Read(heard)), pressed) && !pressed
+            && Raylib.IsCursorOnScreen())
+        {
+            press.Catch(Raylib.GetMousePosition());
+            pendingRelease = true;
+        }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)key;
     }
@@ -294,6 +306,7 @@ public sealed class GameSession : IGameSession
         meshes?.Dispose();
         shader?.Dispose();
         raylibAudio?.Dispose();
+        rawButtons?.Dispose();
         fileLog.Dispose();
         consoleLog.Dispose();
     }
