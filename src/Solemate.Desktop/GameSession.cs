@@ -52,7 +52,7 @@ public sealed class GameSession : IGameSession
     readonly KeyboardKey[] pendingKeys = new KeyboardKey[8];
     readonly Func<KeyboardKey, bool> keyWasPressed;
     int pendingKeyCount;
-    bool held, pendingRelease, shutDown;
+    bool held, pendingRelease, releaseFirst, shutDown;
 
     public GameSession(SessionContext context, ContentSet content)
     {
@@ -136,6 +136,8 @@ public sealed class GameSession : IGameSession
             ReadPointer();
             // Presses and keys are caught once per drawn frame and handed to the first step after it, so a frame
             // with no step loses none and a frame with several steps repeats none.
+            if (releaseFirst) scene.QueueRelease(pointer);
+            releaseFirst = false;
             bool pressed = press.Apply(scene, pointer, held);
             // A release anywhere disarms; only one over the armed button clicks it.
             if (pendingRelease) scene.QueueRelease(pointer);
@@ -246,6 +248,8 @@ public sealed class GameSession : IGameSession
         if (rawButtons != null && shortClicks.Frame(heard.AsSpan(0, rawButtons.Read(heard)), pressed) && !pressed
             && Raylib.IsCursorOnScreen())
         {
+            // A release already waiting belongs to an earlier press, so it goes before this click.
+            releaseFirst = pendingRelease;
             press.Catch(Raylib.GetMousePosition());
             pendingRelease = true;
         }
