@@ -46,10 +46,13 @@ public sealed class GameSession : IGameSession
     Scene? playerScene;
     Vector2 pointer;
     readonly CaughtPress press = new();
+    readonly X11RawButtons? rawButtons;
+    readonly ShortClicks shortClicks = new();
+    readonly bool[] heard = new bool[32];
     readonly KeyboardKey[] pendingKeys = new KeyboardKey[8];
     readonly Func<KeyboardKey, bool> keyWasPressed;
     int pendingKeyCount;
-    bool held, pendingRelease, shutDown;
+    bool held, pendingRelease, releaseFirst, shutDown;
 
     public GameSession(SessionContext context, ContentSet content)
     {
@@ -99,6 +102,7 @@ public sealed class GameSession : IGameSession
             renderer = new SceneRenderer(meshes, sprites, fonts, log);
             WindowIcon.Apply(sprites);
             StartupTimes.Mark("renderer");
+            rawButtons = X11RawButtons.Open();
         }
 
         var factory = new GameSceneFactory(content, () => services);
@@ -153,6 +157,8 @@ public sealed class GameSession : IGameSession
             ReadPointer();
             // Presses and keys are caught once per drawn frame and handed to the first step after it, so a frame
             // with no step loses none and a frame with several steps repeats none.
+            if (releaseFirst) scene.QueueRelease(pointer);
+            releaseFirst = false;
             bool pressed = press.Apply(scene, pointer, held);
             // A release anywhere disarms; only one over the armed button clicks it.
             if (pendingRelease) scene.QueueRelease(pointer);
@@ -253,13 +259,23 @@ public sealed class GameSession : IGameSession
     /// <summary>Takes this frame's press and keys for the next step.</summary>
     void CatchInput()
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed)
         {
             // Read in the frame: the host's offset already puts the mouse in play-area pixels, but not a touch.
             var area = PlayAreaView.Current;
             press.Catch(Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) - new Vector2(area.X, area.Y) : Raylib.GetMousePosition());
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pendingRelease = true;
+        // A click that came and went between two of the library's reads: pressed and let go where the pointer is.
+        if (rawButtons != null && shortClicks.Frame(heard.AsSpan(0, rawButtons.Read(heard)), pressed) && !pressed
+            && Raylib.IsCursorOnScreen())
+        {
+            // A release already waiting belongs to an earlier press, so it goes before this click.
+            releaseFirst = pendingRelease;
+            press.Catch(Raylib.GetMousePosition());
+            pendingRelease = true;
+        }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)key;
     }
@@ -317,6 +333,7 @@ public sealed class GameSession : IGameSession
         meshes?.Dispose();
         shader?.Dispose();
         raylibAudio?.Dispose();
+        rawButtons?.Dispose();
         fileLog.Dispose();
         consoleLog.Dispose();
     }

@@ -66,7 +66,8 @@ public sealed class ShelfHint : Component
     {
         var stage = Stage;
         if (stage == null || !Available) return;
-        CurrencyManager.instance!.SetCoins(price, false);
+        // A second press on the shelf already showing (a double click) only shows it longer.
+        if (!ReferenceEquals(pulsing, stage.shelves[safeShelf]) || pulsing.itemSelectionCount != pulsingTaken) CurrencyManager.instance!.SetCoins(price, false);
         pulsing = stage.shelves[safeShelf];
         pulsingTaken = pulsing.itemSelectionCount;
         pulseEnd = Scene.RealTime + pulseSeconds;

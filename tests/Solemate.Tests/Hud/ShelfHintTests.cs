@@ -130,4 +130,23 @@ public sealed class ShelfHintTests
         game.Seconds(0.2);
         Assert.Null(hint.PulsingShelf);
     }
+    // A double click on the button: the second press would show the same shelf again.
+    [Fact]
+    public void A_press_while_the_hint_already_shows_its_shelf_costs_nothing_and_keeps_it_showing()
+    {
+        using var small = new SmallContent("{}", Clearable);
+        using var game = Start(small.Load(), 1, 0, 100f);
+        Settle(game);
+        game.Step();
+        var hint = game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+
+        game.TapButton("Hint Button");
+        var pulsing = hint.PulsingShelf!;
+        game.Seconds(hint.pulseSeconds - 0.5);
+        game.TapButton("Hint Button");
+        Assert.Equal(100f - hint.price, CurrencyManager.instance!.Coins);
+        // The second press starts the pulse's time again.
+        game.Seconds(1);
+        Assert.Same(pulsing, hint.PulsingShelf);
+    }
 }
