@@ -22,7 +22,9 @@ public static class PlayAllocations
     {
         output ??= Console.Out;
         var content = ContentLoader.Load(FindContent());
-        var services = GameServices.InMemory();
+        // The game's own kind of log, writing nowhere: the test log keeps every line, which is not the game's cost.
+        using var log = new StreamDebugLog(TextWriter.Null, null);
+        var services = GameServices.InMemory(log);
         var factory = new GameSceneFactory(content, () => services);
         var host = new SceneHost(factory.Build);
         host.Load(0);

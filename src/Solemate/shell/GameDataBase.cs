@@ -103,11 +103,11 @@ public sealed class GameDataBase : Component
     {
         float balance = gameData.currency;
         if (handOverPending && coinsChangedBeforeHandOver) gameData.currency = balance + coinsOnTheWay;
-        var text = GameDataJson.Write(gameData);
+        var text = GameDataJson.WriteChars(gameData);
         // The record in memory keeps the coin manager's balance until the hand-over adds the rest.
         gameData.currency = balance;
-        Store.SetString(saveGameDataKey, text);
-        Log.Log("Save Game Data - " + Store.GetString(saveGameDataKey, MissingRecord));
+        Store.SetChars(saveGameDataKey, text);
+        Log.Log("Save Game Data - ", Store.GetChars(saveGameDataKey, MissingRecord));
     }
 
     /// <summary>The coin manager has written a new balance into the record: stored at once.</summary>
