@@ -14,13 +14,10 @@ public sealed class GameServices
     public ICursor Cursor { get; init; } = NullCursor.Instance;
 
     /// <summary>Services that keep everything in memory: for benchmarks, tools and headless checks.</summary>
-    public static GameServices InMemory() => InMemory(new MemoryDebugLog());
-
-    /// <summary>The same with a log of the caller's (a benchmark's log that keeps no lines).</summary>
-    public static GameServices InMemory(IDebugLog log) => new()
+    public static GameServices InMemory() => new()
     {
         Store = new MemoryKeyValueStore(),
-        Log = log,
+        Log = new MemoryDebugLog(),
         Analytics = new MemoryAnalytics(),
         Haptics = new CountingHaptics(),
         SaveFiles = new MemorySaveFiles(),
