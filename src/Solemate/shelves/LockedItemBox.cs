@@ -44,6 +44,7 @@ public sealed class LockedItemBox : Component
     Action? destroyOld;
 
     const float MysteryDelay = 0.4f;
+    static readonly WaitSeconds MysteryWait = new(MysteryDelay);
     const float OldObjectLifetime = 0.1f;
     static readonly Vector3 CutterShown = Vector3.One;
 
@@ -83,8 +84,16 @@ public sealed class LockedItemBox : Component
         if (shelf?.itemPairTemplate is not { } template) return;
         releasedTemplate = template;
         releasedPair = template.BuildDetached(Scene);
-        releasedHandler = new ClickHandler();
+        // The shoes it will show get their own materials now (of this stage's look), not at the opening.
+        if (releasedPair.ChildCount > 0 && releasedPair.GetChild(0).GetComponent<ItemPair>() is { items.Count: >= 2 } pair)
+        {
+            pair.items[0].CopyMaterial((int)itemPairId.X);
+            pair.items[1].CopyMaterial((int)itemPairId.Y);
+        }
+        // Added now, last as before: it has no start of its own, and the opening then grows no list.
+        releasedHandler = releasedPair.AddComponent(new ClickHandler());
         releasedRecord = new ItemShelfDynamicObject();
+        destroyOld ??= DestroyOld;
         PairName();
     }
 
@@ -222,12 +231,12 @@ public sealed class LockedItemBox : Component
         var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
         shelfObject.slotNumber = slotNumber;
         shelfObject.shelf = shelf;
-        var handler = releasedHandler ?? new ClickHandler();
+        var handler = releasedHandler != null && ReferenceEquals(releasedHandler.SceneObject, clone) ? releasedHandler : null;
         releasedHandler = null;
+        handler ??= clone.AddComponent(new ClickHandler());
         handler.itemShelf = shelf;
         handler.spawnType = SpawnType.ItemPair;
         handler.matchManager = matchManager;
-        clone.AddComponent(handler);
         shelf.TakeOverSlide(records[p], record);
         records.RemoveAt(p);
         records.Insert(p, record);
@@ -254,7 +263,7 @@ public sealed class LockedItemBox : Component
     /// <summary>The mystery box opens a moment after a slide showed it; of several routines the first opens it.</summary>
     public IEnumerator OpenMisteryBoxEnum()
     {
-        yield return new WaitSeconds(MysteryDelay);
+        yield return MysteryWait;
         if (selected) yield break;
         selected = true;
         box.SetActive(false);
