@@ -22,7 +22,10 @@ public static class PlayAllocations
     {
         output ??= Console.Out;
         var content = ContentLoader.Load(FindContent());
-        var services = GameServices.InMemory();
+        // Services that keep nothing (the test ones keep every log line and sound, which is not the game's cost),
+        // with the game's own kind of log, writing nowhere.
+        using var log = new StreamDebugLog(TextWriter.Null, null);
+        var services = Reliability.HeadlessGame.Services(new MemoryKeyValueStore(), log);
         var factory = new GameSceneFactory(content, () => services);
         var host = new SceneHost(factory.Build);
         host.Load(0);

@@ -17,6 +17,7 @@ public static class HeadlessGame
     sealed class Discard : IDebugLog, IAnalytics, IAudioOutput
     {
         public void Log(string line) { }
+        public void Log(ReadOnlySpan<char> start, ReadOnlySpan<char> rest) { }
         public void Error(string line) { }
         public void GameStarted(string levelName) { }
         public void GameFinished(bool completed, int score, string levelName) { }

@@ -24,6 +24,13 @@ public sealed class Item : Component
     public void SetActiveMaterial() => Tint(ActiveTint);
     public void SetInactiveMaterial() => Tint(InactiveTint);
 
+    /// <summary>Gives model <paramref name="meshIndex"/> its own copy of the material now, as its first tint would.</summary>
+    internal void CopyMaterial(int meshIndex)
+    {
+        if (meshIndex < 0 || meshIndex >= meshRenderers.Length) return;
+        if (meshRenderers[meshIndex].shoe.GetComponent<MeshRenderer>() is { } renderer) _ = renderer.Material;
+    }
+
     // Only the model shown now gets the tint, on its own copy of the material so the other shoes keep theirs.
     void Tint(Color color)
     {

@@ -38,6 +38,18 @@ public sealed class ItemBox : Component
             parked.SetActive(true);
             return box;
         }
+        return Build(scene, template);
+    }
+
+    /// <summary>Builds boxes of <paramref name="template"/> ahead and puts them away, until <paramref name="count"/>
+    /// wait: a stage's first pairs then take boxes as the ones after them do.</summary>
+    internal static void Prepare(Scene scene, ObjectTemplate template, int count)
+    {
+        for (int i = scene.ParkedCount(template); i < count; i++) scene.Park(template, Build(scene, template).SceneObject);
+    }
+
+    static ItemBox Build(Scene scene, ObjectTemplate template)
+    {
         var o = scene.Instantiate(template);
         var made = o.GetComponent<ItemBox>()!;
         made.template = template;

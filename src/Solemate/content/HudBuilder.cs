@@ -41,7 +41,7 @@ sealed class HudBuilder(ContentSet content, Scene scene, GameRegistry registry)
         UiBuilder.Image(coinIcon, Color.White, new Sprite("icon-coin"), raycastTarget: false);
         var coinTextObject = UiBuilder.Rect(coins, "Coin Text", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(110f, 44f));
         var coinText = UiBuilder.Text(coinTextObject, "$ " + CurrencyManager.GeneralNumber(hud.coinStart), 28f, text, TextAlign.Left);
-        canvas.AddComponent<CurrencyManager>(c => c.goldCurrencyText = coinText);
+        canvas.AddComponent<CurrencyManager>(c => (c.goldCurrencyText, c.labelStep) = (coinText, game.coins.perBoxedPair));
 
         var matches = UiBuilder.Rect(band, "Matches", UiBuilder.TopRight, new Vector2(-20f, -84f), new Vector2(150f, 30f));
         var matchesCaption = UiBuilder.Rect(matches, "Caption", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(90f, 28f));

@@ -13,6 +13,14 @@ public sealed class CurrencyManager : Component
     float _coinCurrency;
     public TextLabel goldCurrencyText = null!;
     public EventList<float> onCurrencyChanged = new();
+    /// <summary>Coins per pair boxed: the balance labels of the payments to come are made ahead, when a level starts
+    /// or the balance moves otherwise, so paying for a pair makes no string.</summary>
+    public float labelStep;
+    public int labelsAhead = 128;
+    const int MaxLabels = 4096;
+    // By the balance's bits: 0 and -0 print differently.
+    readonly Dictionary<int, string> labels = new();
+    CultureInfo? labelsCulture;
 
     /// <summary>The balance.</summary>
     public float Coins => _coinCurrency;
@@ -46,7 +54,38 @@ public sealed class CurrencyManager : Component
         UpdateTextValues();
     }
 
-    public void UpdateTextValues() => goldCurrencyText.Text = FormatMoney(_coinCurrency);
+    public void UpdateTextValues()
+    {
+        if (!ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
+        if (!labels.TryGetValue(BitConverter.SingleToInt32Bits(_coinCurrency), out var text))
+        {
+            PrepareLabels();
+            text = labels[BitConverter.SingleToInt32Bits(_coinCurrency)];
+        }
+        goldCurrencyText.Text = text;
+    }
+
+    /// <summary>Makes the labels of the balance and of the next payments of <see cref="labelStep"/>, the same float
+    /// sums <see cref="SetCoins"/> will reach; those already made are kept.</summary>
+    public void PrepareLabels()
+    {
+        if (labels.Count > MaxLabels || !ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
+        labelsCulture = CultureInfo.CurrentCulture;
+        float balance = _coinCurrency;
+        Prepare(balance);
+        if (labelStep <= 0f) return;
+        for (int i = 0; i < labelsAhead; i++)
+        {
+            balance += labelStep;
+            Prepare(balance);
+        }
+    }
+
+    void Prepare(float balance)
+    {
+        int key = BitConverter.SingleToInt32Bits(balance);
+        if (!labels.ContainsKey(key)) labels[key] = FormatMoney(balance);
+    }
 
     /// <summary>"$ " and the balance; above 999 the thousands to two places (ties to even) and "K".</summary>
     public static string FormatMoney(float balance)

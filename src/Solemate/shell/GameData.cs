@@ -17,7 +17,11 @@ public sealed class GameData
 /// <summary>The stored text of a <see cref="GameData"/>: one JSON object, no white space, members in field order.</summary>
 public static class GameDataJson
 {
-    public static string Write(GameData data)
+    public static string Write(GameData data) => new(WriteChars(data));
+
+    /// <summary>The stored text in a buffer kept for the thread, valid until its next write: the record is saved at
+    /// every coin paid, with no string made.</summary>
+    public static ReadOnlySpan<char> WriteChars(GameData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         // The writer and its buffer are kept: the record is saved at every coin paid.
@@ -35,12 +39,17 @@ public static class GameDataJson
             w.WriteEndObject();
             w.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var bytes = buffer.WrittenSpan;
+        var chars = charBuffer ??= new char[160];
+        if (chars.Length < bytes.Length) chars = charBuffer = new char[2 * bytes.Length];
+        int count = Encoding.UTF8.GetChars(bytes, chars);
+        return chars.AsSpan(0, count);
     }
 
     // One scene per thread; tests run scenes side by side.
     [ThreadStatic] static ArrayBufferWriter<byte>? writeBuffer;
     [ThreadStatic] static Utf8JsonWriter? writer;
+    [ThreadStatic] static char[]? charBuffer;
 
     // JSON has no infinities or NaN; a save must never throw, so keep the nearest value it can hold.
     static float Finite(float value) =>

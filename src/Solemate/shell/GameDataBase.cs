@@ -37,6 +37,8 @@ public sealed class GameDataBase : Component
     {
         Log.Log("GameDataBase - loading saved progress");
         LoadGameData();
+        // Makes the writer's buffers now, not at the first coin paid.
+        GameDataJson.WriteChars(gameData);
     }
 
     protected internal override void OnFocusChanged(bool hasFocus)
@@ -103,11 +105,11 @@ public sealed class GameDataBase : Component
     {
         float balance = gameData.currency;
         if (handOverPending && coinsChangedBeforeHandOver) gameData.currency = balance + coinsOnTheWay;
-        var text = GameDataJson.Write(gameData);
+        var text = GameDataJson.WriteChars(gameData);
         // The record in memory keeps the coin manager's balance until the hand-over adds the rest.
         gameData.currency = balance;
-        Store.SetString(saveGameDataKey, text);
-        Log.Log("Save Game Data - " + Store.GetString(saveGameDataKey, MissingRecord));
+        Store.SetChars(saveGameDataKey, text);
+        Log.Log("Save Game Data - ", Store.GetChars(saveGameDataKey, MissingRecord));
     }
 
     /// <summary>The coin manager has written a new balance into the record: stored at once.</summary>

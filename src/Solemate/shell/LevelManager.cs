@@ -50,6 +50,7 @@ public sealed class LevelManager : Component
         stage.StartLevel();
         level.currentMatchLevel = matchLevel;
         failureReported = false;
+        Hud.CurrencyManager.instance?.PrepareLabels();
 
         Scene.Tweens.MoveX(camera, stage.SceneObject.Position.X, CameraPanDuration)
             .SetEase(Ease.InOutBack)

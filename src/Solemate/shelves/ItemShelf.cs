@@ -41,6 +41,10 @@ public sealed class ItemShelf : Component
     const float ShownScale = 0.16f;
     const float SlideDelay = 0.1f;
     const float RegenerateDelay = 0.8f;
+    // Boxes of a pair flight kept ready: a few pairs can be in the air at once.
+    const int BoxesAhead = 4;
+    const int ComponentRoom = 64;
+    const int TweensAhead = 16;
 
     protected internal override void OnStart()
     {
@@ -100,7 +104,17 @@ public sealed class ItemShelf : Component
             });
             dynamicObjects.Add(record);
         }
+        if (FirstPair() is { } pair) ItemBox.Prepare(Scene, pair.boxTemplate, BoxesAhead);
+        Scene.ReserveComponentRoom(ComponentRoom);
+        Scene.Tweens.Reserve(TweensAhead);
         AdjustScale();
+    }
+
+    ItemPair? FirstPair()
+    {
+        for (int i = 0; i < dynamicObjects.Count; i++)
+            if (dynamicObjects[i].itemPair is { } pair && pair.boxTemplate != null) return pair;
+        return null;
     }
 
     /// <summary>Where place k of the row stands under the spawn point: straight back, staggered after the front.</summary>

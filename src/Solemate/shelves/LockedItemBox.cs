@@ -32,7 +32,19 @@ public sealed class LockedItemBox : Component
     Action? refresh, reset;
     bool subscribed;
 
+    // The pair this box releases, built with the stage (outside the scene until the box opens), so opening only puts
+    // it in: what it would have been built from at the opening is the same template.
+    SceneObject? releasedPair;
+    ObjectTemplate? releasedTemplate;
+    ClickHandler? releasedHandler;
+    ItemShelfDynamicObject? releasedRecord;
+    Vector2 releasedNameId;
+    string? releasedName;
+    SceneObject? oldObject;
+    Action? destroyOld;
+
     const float MysteryDelay = 0.4f;
+    static readonly WaitSeconds MysteryWait = new(MysteryDelay);
     const float OldObjectLifetime = 0.1f;
     static readonly Vector3 CutterShown = Vector3.One;
 
@@ -62,6 +74,48 @@ public sealed class LockedItemBox : Component
     {
         SetItemPairs();
         UpdateTextElement();
+        PrepareReleasedPair();
+    }
+
+    void PrepareReleasedPair()
+    {
+        if (releasedPair != null) return;
+        var shelf = SceneObject.Parent?.GetComponent<GenericItemShelfObject>()?.shelf;
+        if (shelf?.itemPairTemplate is not { } template) return;
+        releasedTemplate = template;
+        releasedPair = template.BuildDetached(Scene);
+        // The shoes it will show get their own materials now (of this stage's look), not at the opening.
+        if (releasedPair.ChildCount > 0 && releasedPair.GetChild(0).GetComponent<ItemPair>() is { items.Count: >= 2 } pair)
+        {
+            pair.items[0].CopyMaterial((int)itemPairId.X);
+            pair.items[1].CopyMaterial((int)itemPairId.Y);
+        }
+        // Added now, last as before: it has no start of its own, and the opening then grows no list.
+        releasedHandler = releasedPair.AddComponent(new ClickHandler());
+        releasedRecord = new ItemShelfDynamicObject();
+        destroyOld ??= DestroyOld;
+        PairName();
+    }
+
+    string PairName()
+    {
+        if (releasedName == null || releasedNameId != itemPairId)
+        {
+            releasedNameId = itemPairId;
+            releasedName = "Pair " + Decimal((int)itemPairId.X) + "_" + Decimal((int)itemPairId.Y);
+        }
+        return releasedName;
+    }
+
+    // The kept pair when it is still outside the scene and of the shelf's template now; else a new one, as before.
+    SceneObject TakeReleasedPair(ObjectTemplate template, SceneObject parent)
+    {
+        var clone = releasedPair;
+        releasedPair = null;
+        if (clone == null || clone.IsDestroyed || clone.IsAttached || !ReferenceEquals(template, releasedTemplate))
+            return Scene.Instantiate(template, parent);
+        clone.SetParent(parent, keepWorld: false);
+        return clone;
     }
 
     /// <summary>The hidden pair takes the box's two models and the dim colour.</summary>
@@ -149,19 +203,22 @@ public sealed class LockedItemBox : Component
         int siblingIndex = old.GetSiblingIndex();
 
         shelf.spawnableShelfItems[p].spawnType = SpawnType.ItemPair;
-        Scene.Services.Log.Log("Index - " + Decimal(p));
+        Span<char> index = stackalloc char[11];
+        p.TryFormat(index, out int written, default, CultureInfo.InvariantCulture);
+        Scene.Services.Log.Log("Index - ", index[..written]);
         var oldHandler = old.GetComponent<ClickHandler>();
         if (oldHandler != null) oldHandler.spawnType = SpawnType.ItemPair;
         old.SetActive(false);
 
         var spawn = shelf.spawnPositionTransform;
-        var clone = Scene.Instantiate(shelf.itemPairTemplate
+        var clone = TakeReleasedPair(shelf.itemPairTemplate
             ?? throw new InvalidOperationException($"Shelf '{shelf.SceneObject.Name}' has no pair template for the pair its box releases."), spawn);
-        var record = new ItemShelfDynamicObject();
+        var record = releasedRecord ?? new ItemShelfDynamicObject();
+        releasedRecord = null;
         var pair = clone.GetChild(0).GetComponent<ItemPair>()!;
         pair.matchManager = matchManager;
-        var (first, second) = ShowModels(pair);
-        pair.SceneObject.Name = "Pair " + Decimal(first) + "_" + Decimal(second);
+        ShowModels(pair);
+        pair.SceneObject.Name = PairName();
         pair.items[0].SetInactiveMaterial();
         pair.items[1].SetInactiveMaterial();
         pair.shelf = shelf;
@@ -174,19 +231,25 @@ public sealed class LockedItemBox : Component
         var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
         shelfObject.slotNumber = slotNumber;
         shelfObject.shelf = shelf;
-        var manager = matchManager;
-        clone.AddComponent<ClickHandler>(h =>
-        {
-            h.itemShelf = shelf;
-            h.spawnType = SpawnType.ItemPair;
-            h.matchManager = manager;
-        });
+        var handler = releasedHandler != null && ReferenceEquals(releasedHandler.SceneObject, clone) ? releasedHandler : null;
+        releasedHandler = null;
+        handler ??= clone.AddComponent(new ClickHandler());
+        handler.itemShelf = shelf;
+        handler.spawnType = SpawnType.ItemPair;
+        handler.matchManager = matchManager;
         shelf.TakeOverSlide(records[p], record);
         records.RemoveAt(p);
         records.Insert(p, record);
         clone.SetSiblingIndex(siblingIndex);
         shelf.AdjustScale();
-        Scene.Destroy(old, OldObjectLifetime);
+        oldObject = old;
+        Scene.DelayedCalls.Schedule(null, destroyOld ??= DestroyOld, OldObjectLifetime);
+    }
+
+    void DestroyOld()
+    {
+        Scene.Destroy(oldObject);
+        oldObject = null;
     }
 
     /// <summary>A stage restart: no cutters, and the counter asks for them again.</summary>
@@ -200,7 +263,7 @@ public sealed class LockedItemBox : Component
     /// <summary>The mystery box opens a moment after a slide showed it; of several routines the first opens it.</summary>
     public IEnumerator OpenMisteryBoxEnum()
     {
-        yield return new WaitSeconds(MysteryDelay);
+        yield return MysteryWait;
         if (selected) yield break;
         selected = true;
         box.SetActive(false);

@@ -16,7 +16,7 @@ public sealed class BoardFixture
     public static readonly Vector3 BoxAnchorOffset = new(0.1f, 0.3f, 0.2f);
     public const float SlotSpacing = 0.38f;
 
-    public TestWorld World { get; } = new();
+    public TestWorld World { get; }
     public Scene Scene => World.Scene;
     public GameRegistry Registry { get; }
     public LevelManager LevelManager { get; }
@@ -27,8 +27,9 @@ public sealed class BoardFixture
     public ObjectTemplate PairTemplate { get; }
     public PairTemplateData PairData { get; }
 
-    public BoardFixture(int slotCount = 4, Action<BoardFixture>? beforeBegin = null)
+    public BoardFixture(int slotCount = 4, Action<BoardFixture>? beforeBegin = null, IDebugLog? log = null)
     {
+        World = new TestWorld(log: log);
         var registryObject = Scene.CreateObject("Registry");
         var sfx = registryObject.AddComponent<AudioSource>();
         var sound = registryObject.AddComponent<SoundManager>(s =>

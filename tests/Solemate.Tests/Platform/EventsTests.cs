@@ -53,5 +53,12 @@ public class EventsTests
         Assert.Equal(3, n.SubscriberCount);
         n.Unsubscribe(B); // not subscribed: nothing happens
         Assert.Equal(3, n.SubscriberCount);
+
+        // Between raises a removal closes the gap in place, keeping the order of the rest.
+        n.Subscribe(B);
+        n.Unsubscribe(C);
+        log.Clear();
+        n.Raise();
+        Assert.Equal(new[] { "a", "c", "b" }, log);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Solemate.Board;
+using Solemate.Platform;
 using Solemate.Tests.Support;
 using static Solemate.Tests.Shelves.ShelfFixture;
 
@@ -54,5 +55,36 @@ public sealed class MoveAllocationTests
         Cycle(2);
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_mystery_box_opens_in_a_frame_that_allocates_nothing()
+    {
+        // The game's kind of log, writing nowhere: the test log keeps every line.
+        using var log = new StreamDebugLog(TextWriter.Null, null);
+        var f = new ShelfFixture(log);
+        var world = f.Board.World;
+        // The first box opens to warm what a first opening grows; the second, behind a lock, is the one measured.
+        var first = f.AddShelf("First", new Vector3(-0.35f, 0.5f, 0f), "mystery:5,5 1,2");
+        var second = f.AddShelf("Second", new Vector3(0.35f, 0.5f, 0f), "mystery:6,6 3,4", locked: true);
+        world.Seconds(1);
+        Assert.Equal("Pair 5_5", PairOf(first, 0).SceneObject.Name);
+        var box = BoxOf(second, 0);
+        Assert.True(box.box.ActiveSelf);
+
+        second.Unlock();
+        long opening = -1;
+        for (int i = 0; i < 60 && box.box.ActiveSelf; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Frames(1);
+            opening = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.False(box.box.ActiveSelf);
+        var pair = PairOf(second, 0);
+        Assert.Equal("Pair 6_6", pair.SceneObject.Name);
+        Assert.True(pair.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, opening);
     }
 }

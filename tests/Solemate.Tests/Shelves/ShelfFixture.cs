@@ -24,11 +24,11 @@ public sealed class ShelfFixture
     /// <summary>The cutters each box made from now on needs.</summary>
     public int BoxNeed { get; set; } = 2;
 
-    public ShelfFixture()
+    public ShelfFixture(IDebugLog? log = null)
     {
         Camera camera = null!;
         BoxCutterUIElement counter = null!;
-        Board = new BoardFixture(beforeBegin: b =>
+        Board = new BoardFixture(log: log, beforeBegin: b =>
         {
             var cameraObject = b.Scene.CreateObject("Camera");
             cameraObject.Position = new Vector3(0f, 2.2f, -4f);

@@ -7,13 +7,14 @@ public sealed class TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(IKeyValueStore? store = null, int buildIndex = 0)
+    /// <param name="log">A log in place of <see cref="Log"/>, for frames that must not keep lines.</param>
+    public TestWorld(IKeyValueStore? store = null, int buildIndex = 0, IDebugLog? log = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Services = new GameServices
         {
             Store = Store,
-            Log = Log,
+            Log = log ?? Log,
             Analytics = Analytics,
             Haptics = Haptics,
             SaveFiles = SaveFiles,

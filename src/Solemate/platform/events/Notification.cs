@@ -6,41 +6,66 @@ namespace Solemate.Platform;
 /// </summary>
 public sealed class Notification
 {
-    // Copy on write: raising allocates nothing and a handler may (un)subscribe while it runs.
+    // Changed in place between raises, so (un)subscribing allocates nothing once the array has its room; a raise
+    // runs over the handlers as they were when it began, so a handler may still (un)subscribe while it runs: a
+    // removal then copies, and an addition lands past the raise's count.
     Action[] handlers = Array.Empty<Action>();
+    int count;
+    int raising;
 
     public Notification(string name) => Name = name;
 
     public string Name { get; }
-    public bool HasSubscribers => handlers.Length > 0;
-    public int SubscriberCount => handlers.Length;
+    public bool HasSubscribers => count > 0;
+    public int SubscriberCount => count;
 
     public void Subscribe(Action handler)
     {
-        var next = new Action[handlers.Length + 1];
-        handlers.CopyTo(next, 0);
-        next[^1] = handler;
-        handlers = next;
+        if (count == handlers.Length)
+        {
+            var next = new Action[Math.Max(4, 2 * count)];
+            Array.Copy(handlers, next, count);
+            handlers = next;
+        }
+        handlers[count++] = handler;
     }
 
     public void Unsubscribe(Action handler)
     {
-        int i = Array.IndexOf(handlers, handler);
+        int i = Array.IndexOf(handlers, handler, 0, count);
         if (i < 0) return;
-        var next = new Action[handlers.Length - 1];
-        Array.Copy(handlers, 0, next, 0, i);
-        Array.Copy(handlers, i + 1, next, i, handlers.Length - i - 1);
-        handlers = next;
+        if (raising > 0)
+        {
+            // A raise is going over this array: leave it as it is.
+            var next = new Action[handlers.Length];
+            Array.Copy(handlers, next, count);
+            handlers = next;
+        }
+        Array.Copy(handlers, i + 1, handlers, i, count - i - 1);
+        handlers[--count] = null!;
     }
 
     public void Raise()
     {
         var current = handlers;
-        for (int i = 0; i < current.Length; i++) current[i]();
+        int n = count;
+        raising++;
+        try
+        {
+            for (int i = 0; i < n; i++) current[i]();
+        }
+        finally
+        {
+            raising--;
+        }
     }
 
     /// <summary>For tests: drops every subscriber.</summary>
-    public void Clear() => handlers = Array.Empty<Action>();
+    public void Clear()
+    {
+        handlers = Array.Empty<Action>();
+        count = 0;
+    }
 
     public override string ToString() => Name;
 }

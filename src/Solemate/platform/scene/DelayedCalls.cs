@@ -9,10 +9,11 @@ public sealed class DelayedCalls
     readonly Scene scene;
     readonly List<Entry> entries = new();
 
-    sealed class Entry
+    // A value in the list, so scheduling a call makes no object.
+    struct Entry
     {
         public Component? Owner;
-        public Action Call = null!;
+        public Action Call;
         public double Due;
         public bool RealTime;
         public bool Done;
@@ -33,7 +34,12 @@ public sealed class DelayedCalls
     public void CancelAll(Component owner)
     {
         for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Owner == owner) entries[i].Done = true;
+            if (entries[i].Owner == owner)
+            {
+                var e = entries[i];
+                e.Done = true;
+                entries[i] = e;
+            }
     }
 
     internal void Clear() => entries.Clear();
@@ -46,10 +52,12 @@ public sealed class DelayedCalls
         {
             var e = entries[i];
             if (e.Done) { any = true; continue; }
-            if (e.Owner != null && e.Owner.IsDestroyed) { e.Done = true; any = true; continue; }
+            e.Done = true;
+            if (e.Owner != null && e.Owner.IsDestroyed) { entries[i] = e; any = true; continue; }
             double now = e.RealTime ? scene.RealTime : scene.Time;
             if (now + Epsilon < e.Due) continue;
-            e.Done = true;
+            // Marked before the call: the call may schedule more, or cancel.
+            entries[i] = e;
             any = true;
             e.Call();
         }

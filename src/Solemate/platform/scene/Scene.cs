@@ -112,6 +112,25 @@ public sealed class Scene
         stack.Push(o);
     }
 
+    /// <summary>Makes room in the scene's own lists for <paramref name="components"/> more components, so those added
+    /// later in play (a tap handler for a released pair) do not grow them in a frame of play.</summary>
+    public void ReserveComponentRoom(int components)
+    {
+        this.components.EnsureCapacity(this.components.Count + components);
+        updatables.EnsureCapacity(updatables.Count + components);
+        pendingStarts.EnsureCapacity(components);
+    }
+
+    /// <summary>How many copies of the template are parked and can still be taken.</summary>
+    public int ParkedCount(ObjectTemplate template)
+    {
+        if (!parked.TryGetValue(template, out var stack)) return 0;
+        int count = 0;
+        foreach (var o in stack)
+            if (!o.IsDestroyed && o.Parent == null) count++;
+        return count;
+    }
+
     /// <summary>A parked copy of the template, still switched off and now last among the roots as a new copy stands; or null.</summary>
     public SceneObject? TakeParked(ObjectTemplate template)
     {

@@ -63,6 +63,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (table.SetString(key, value)) Save();
     }
 
+    public void SetChars(string key, ReadOnlySpan<char> value)
+    {
+        if (table.SetChars(key, value)) Save();
+    }
+
+    public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue) => table.GetChars(key, defaultValue);
+
     public void SetInt(string key, int value)
     {
         if (table.SetInt(key, value)) Save();
@@ -237,7 +244,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         writer.WriteStartObject();
         writer.WriteStartObject(StringsSection);
-        foreach (var pair in table.Strings) writer.WriteString(pair.Key, pair.Value);
+        foreach (var pair in table.Strings) writer.WriteString(pair.Key, pair.Value.Chars);
         writer.WriteEndObject();
         writer.WriteStartObject(IntsSection);
         foreach (var pair in table.Ints) writer.WriteNumber(pair.Key, pair.Value);

@@ -9,4 +9,11 @@ public interface IKeyValueStore
     void SetInt(string key, int value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>Sets a string value from characters; a store may keep them without making a string.</summary>
+    void SetChars(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
+    /// <summary>A string value's characters, or <paramref name="defaultValue"/>.</summary>
+    ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue) =>
+        GetString(key, null!) is string value ? value.AsSpan() : defaultValue;
 }

@@ -4,13 +4,20 @@ namespace Solemate.Platform;
 /// other, so a key never reads back as a stale value of the other kind.</summary>
 internal sealed class KeyValueTable
 {
-    public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, StoredText> Strings = new(StringComparer.Ordinal);
     public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Strings.TryGetValue(key, out var value) ? value : defaultValue;
+        return Strings.TryGetValue(key, out var value) ? value.Text : defaultValue;
+    }
+
+    /// <summary>The value's characters, without making a string of text that was set as characters.</summary>
+    public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Strings.TryGetValue(key, out var value) ? value.Chars : defaultValue;
     }
 
     public int GetInt(string key, int defaultValue)
@@ -25,8 +32,22 @@ internal sealed class KeyValueTable
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         bool changed = Ints.Remove(key);
-        if (Strings.TryGetValue(key, out var old) && old == value) return changed;
-        Strings[key] = value;
+        if (Strings.TryGetValue(key, out var old)) return old.Set(value) | changed;
+        Strings[key] = new StoredText(value);
+        return true;
+    }
+
+    /// <summary>Sets a value from characters, copied into the entry's own buffer: a key set again and again (the
+    /// record at every coin paid) makes no string.</summary>
+    /// <returns>Whether anything changed.</returns>
+    public bool SetChars(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool changed = Ints.Remove(key);
+        if (Strings.TryGetValue(key, out var old)) return old.Set(value) | changed;
+        var entry = new StoredText("");
+        entry.Set(value);
+        Strings[key] = entry;
         return true;
     }
 
@@ -53,5 +74,39 @@ internal sealed class KeyValueTable
         bool removedString = Strings.Remove(key);
         bool removedInt = Ints.Remove(key);
         return removedString || removedInt;
+    }
+}
+
+/// <summary>A string value, held as the string it was set with or as characters in a buffer of its own (a string is
+/// made of those only when asked for one).</summary>
+internal sealed class StoredText
+{
+    string? text;
+    char[] buffer = [];
+    int length;
+
+    public StoredText(string value) => text = value;
+
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : buffer.AsSpan(0, length);
+
+    public string Text => text ??= new string(buffer, 0, length);
+
+    /// <returns>Whether the value changed.</returns>
+    public bool Set(string value)
+    {
+        if (Chars.SequenceEqual(value)) return false;
+        text = value;
+        return true;
+    }
+
+    /// <returns>Whether the value changed.</returns>
+    public bool Set(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value)) return false;
+        if (buffer.Length < value.Length) buffer = new char[Math.Max(value.Length, 2 * buffer.Length)];
+        value.CopyTo(buffer);
+        length = value.Length;
+        text = null;
+        return true;
     }
 }

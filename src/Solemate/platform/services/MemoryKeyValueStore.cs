@@ -11,4 +11,6 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => table.SetInt(key, value);
     public bool HasKey(string key) => table.HasKey(key);
     public void DeleteKey(string key) => table.DeleteKey(key);
+    public void SetChars(string key, ReadOnlySpan<char> value) => table.SetChars(key, value);
+    public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue) => table.GetChars(key, defaultValue);
 }

@@ -13,6 +13,7 @@ public sealed class StreamDebugLog : IDebugLog, IDisposable
     readonly TextWriter console;
     readonly object gate = new();
     StreamWriter? file;
+    char[] lineBuffer = new char[256];
 
     public StreamDebugLog(TextWriter console, string? filePath)
     {
@@ -41,6 +42,21 @@ public sealed class StreamDebugLog : IDebugLog, IDisposable
     public void Log(string line) => Write(line);
 
     public void Error(string line) => Write(ErrorPrefix + line);
+
+    public void Log(ReadOnlySpan<char> start, ReadOnlySpan<char> rest)
+    {
+        lock (gate)
+        {
+            // Joined in a buffer kept between lines, so each writer gets the line whole, in one write.
+            int length = start.Length + rest.Length;
+            if (lineBuffer.Length < length) lineBuffer = new char[Math.Max(length, 2 * lineBuffer.Length)];
+            start.CopyTo(lineBuffer);
+            rest.CopyTo(lineBuffer.AsSpan(start.Length));
+            var line = lineBuffer.AsSpan(0, length);
+            console.WriteLine(line);
+            file?.WriteLine(line);
+        }
+    }
 
     void Write(string text)
     {

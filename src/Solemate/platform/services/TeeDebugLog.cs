@@ -18,6 +18,11 @@ public sealed class TeeDebugLog : IDebugLog
         for (int i = 0; i < logs.Length; i++) logs[i].Log(line);
     }
 
+    public void Log(ReadOnlySpan<char> start, ReadOnlySpan<char> rest)
+    {
+        for (int i = 0; i < logs.Length; i++) logs[i].Log(start, rest);
+    }
+
     public void Error(string line)
     {
         for (int i = 0; i < logs.Length; i++) logs[i].Error(line);

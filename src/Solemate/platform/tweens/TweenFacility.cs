@@ -93,6 +93,23 @@ public sealed class TweenFacility
 
     T Take<T>(Stack<T> pool, Func<TweenFacility, T> make) where T : Tween => pool.Count > 0 ? pool.Pop() : make(this);
 
+    /// <summary>Fills each kind's reuse pool to <paramref name="count"/>, so the most moves at once a stage will see
+    /// find their tweens made (called as a stage is built).</summary>
+    public void Reserve(int count)
+    {
+        Fill(transforms, count, static f => new TransformTween(f));
+        Fill(rotations, count, static f => new RotateByTween(f));
+        Fill(punches, count, static f => new PunchScaleTween(f));
+        Fill(paths, count, static f => new PathTween(f));
+        Fill(sequences, count, static f => new Sequence(f));
+        running.EnsureCapacity(running.Count + count);
+    }
+
+    void Fill<T>(Stack<T> pool, int count, Func<TweenFacility, T> make) where T : Tween
+    {
+        while (pool.Count < count) pool.Push(make(this));
+    }
+
     /// <summary>Takes back an ended tween marked for reuse.</summary>
     internal void Return(Tween tween)
     {
