@@ -41,11 +41,16 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         }
 
-        // The shoes' meshes and the fonts need no window until they go to the GPU: find and build them while it opens.
-        Rendering.MeshLibrary.StartPreparing(options.DataFolder);
-        Rendering.FontLibrary.StartFinding();
-        Rendering.SpriteLibrary.StartLoading(options.DataFolder);
+        // The shoes' meshes and the fonts need no window until they go to the GPU: find and build them while it opens,
+        // started from another thread so the window's thread goes straight to the window.
+        var starting = Task.Run(() =>
+        {
+            Rendering.MeshLibrary.StartPreparing(options.DataFolder);
+            Rendering.FontLibrary.StartFinding();
+            Rendering.SpriteLibrary.StartLoading(options.DataFolder);
+        });
         OpenWindow();
+        starting.GetAwaiter().GetResult();
         var hasAudio = AudioDevice.Open();
         StartupTimes.Mark("audio device");
         try
@@ -68,7 +73,11 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             if (hasAudio) AudioDevice.Close();
             Raylib.CloseWindow();
         }
+        // The screenshot's file was written while the session and the window closed.
+        shotWriting?.GetAwaiter().GetResult();
     }
+
+    Task? shotWriting;
 
     private void OpenWindow()
     {
@@ -114,7 +123,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             for (var i = 0; i < steps; i++) session.Step(dt);
 
             var lastFrame = frame == options.Frames || (options.ScreenshotWhen is { } moment && session.HasReached(moment));
-            DrawFrame(session, lastFrame ? options.ScreenshotPath : null);
+            // The last frame's picture is read here and written on another thread: nothing after it needs the file.
+            shotWriting = DrawFrame(session, lastFrame ? options.ScreenshotPath : null, later: true);
             if (frame == 1) StartupTimes.Mark("first frame");
             if (lastFrame) break;
 
@@ -167,8 +177,12 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     }
 
     /// <summary>One frame: bars, the session inside the play area, the optional screenshot, the swap.</summary>
-    internal static void DrawFrame(IGameSession session, string? screenshotPath)
+    internal static void DrawFrame(IGameSession session, string? screenshotPath) => DrawFrame(session, screenshotPath, later: false);
+
+    /// <summary>The same; with <paramref name="later"/>, the screenshot's file is written on another thread, done when the task is.</summary>
+    internal static Task? DrawFrame(IGameSession session, string? screenshotPath, bool later)
     {
+        Task? writing = null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(LetterboxColor);
         var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -181,17 +195,31 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         if (screenshotPath is not null)
         {
             StartupTimes.Mark("drawing the frame");
-            SaveScreenshot(screenshotPath);
+            writing = SaveScreenshot(screenshotPath, later);
             StartupTimes.Mark("screenshot");
         }
         Raylib.EndDrawing();
+        return writing;
     }
 
-    internal static unsafe void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path) => SaveScreenshot(path, later: false);
+
+    static Task? SaveScreenshot(string path, bool later)
     {
         // Read the finished frame before the swap: after it the back buffer's content is undefined.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        if (!later)
+        {
+            WriteScreenshot(path, image);
+            return null;
+        }
+        return Task.Run(() => WriteScreenshot(path, image));
+    }
+
+    /// <summary>Writes <paramref name="image"/>, read from the screen, to <paramref name="path"/> and frees it.</summary>
+    static unsafe void WriteScreenshot(string path, Image image)
+    {
         try
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null)

@@ -327,11 +327,8 @@ public sealed class GameSession : IGameSession
         if (shutDown) return;
         shutDown = true;
         host.Shutdown();
-        renderer?.Dispose();
-        sprites?.Dispose();
-        fonts?.Dispose();
-        meshes?.Dispose();
-        shader?.Dispose();
+        // The meshes, pictures, fonts and shaders are not freed one by one: a session lasts as long as its window,
+        // which closes next and takes the GPU's copies with it, and the process's end takes the rest.
         raylibAudio?.Dispose();
         rawButtons?.Dispose();
         fileLog.Dispose();

@@ -25,6 +25,7 @@ public static class Program
             return ExitOk;
         }
 
+        X11Display.LeaveOutComposeTable();
         DesktopOptions options;
         try
         {

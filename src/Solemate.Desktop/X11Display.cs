@@ -16,6 +16,27 @@ internal static partial class X11Display
     [LibraryImport(Library)]
     private static partial int XCloseDisplay(nint display);
 
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// The window reads keys, never typed text, so it needs no table of compose sequences; reading the system's
+    /// (thousands of lines) is a good part of opening a window. Names an empty one instead, unless one is named
+    /// already. Called before the program starts other threads: the C library's environment is not thread-safe.
+    /// </summary>
+    public static void LeaveOutComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") is not null) return;
+        try
+        {
+            SetEnv("XCOMPOSEFILE", "/dev/null", 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Only the window's opening is slower.
+        }
+    }
+
     /// <summary>Null when a window can be opened; otherwise the reason, for a one-line message.</summary>
     public static string? WhyNoWindow()
     {
