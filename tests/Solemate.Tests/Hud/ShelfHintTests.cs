@@ -40,6 +40,13 @@ public sealed class ShelfHintTests
         game.Until(() => game.Stage.levelCompleted || (quiet = HintFinder.CanJudge(game.Stage) ? quiet + 1 : 0) >= 4, 5, "the tray at rest");
     }
 
+    static ShelfHint SettledHint(BuiltGame game)
+    {
+        Settle(game);
+        game.Step();
+        return game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+    }
+
     static void TapFront(BuiltGame game, int shelf)
     {
         var s = game.Shelf(shelf);
@@ -96,9 +103,7 @@ public sealed class ShelfHintTests
     {
         using var small = new SmallContent("{}", clearable ? Clearable : Hopeless);
         using var game = Start(small.Load(), 1, 0, coins);
-        Settle(game);
-        game.Step();
-        var hint = game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+        var hint = SettledHint(game);
         Assert.Equal(ready, hint.Available);
         var button = game.Scene.FindComponents<Button>().Single(b => b.SceneObject.Name == "Hint Button");
         Assert.Equal(ready, button.Interactable);
@@ -113,9 +118,7 @@ public sealed class ShelfHintTests
     {
         using var small = new SmallContent("{}", Clearable);
         using var game = Start(small.Load(), 1, 0, 100f);
-        Settle(game);
-        game.Step();
-        var hint = game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+        var hint = SettledHint(game);
 
         game.TapButton("Hint Button");
         var pulsing = hint.PulsingShelf!;
@@ -136,9 +139,7 @@ public sealed class ShelfHintTests
     {
         using var small = new SmallContent("{}", Clearable);
         using var game = Start(small.Load(), 1, 0, 100f);
-        Settle(game);
-        game.Step();
-        var hint = game.Registry.SceneObject.GetComponent<ShelfHint>()!;
+        var hint = SettledHint(game);
 
         game.TapButton("Hint Button");
         var pulsing = hint.PulsingShelf!;
