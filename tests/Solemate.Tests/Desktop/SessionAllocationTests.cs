@@ -20,8 +20,10 @@ public sealed class SessionAllocationTests : IDisposable
         try
         {
             const float dt = 1f / 60f;
-            // A second past the level's start: the saved coins are handed over and the record written by then.
-            for (int i = 0; i < 60; i++) session.Step(dt);
+            // A second past the level's start the saved coins are handed over and the record written. The same
+            // stretch is then played once unmeasured: whatever the runtime makes the first time this process runs a
+            // path (which another test may or may not have run before) is made there.
+            for (int i = 0; i < 60 + 120; i++) session.Step(dt);
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 120; i++) session.Step(dt);
