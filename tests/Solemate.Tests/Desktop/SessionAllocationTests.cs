@@ -25,11 +25,17 @@ public sealed class SessionAllocationTests : IDisposable
             // path (which another test may or may not have run before) is made there.
             for (int i = 0; i < 60 + 120; i++) session.Step(dt);
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) session.Step(dt);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Up to three windows of two seconds: allocation that repeats shows in each, while a full loaded run of the
+            // suite has once in about ten runs put a few KB into one step of one window from outside the session.
+            var windows = new List<long>();
+            for (int w = 0; w < 3 && (windows.Count == 0 || windows[^1] != 0); w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 120; i++) session.Step(dt);
+                windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
 
-            Assert.Equal(0, allocated);
+            Assert.True(windows[^1] == 0, $"bytes allocated in each window of 120 settled steps: {string.Join(", ", windows)}");
         }
         finally
         {
