@@ -53,6 +53,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             BeforeShowing?.Invoke();
             StartupTimes.Mark("content ready");
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
+            Still.Enabled = !options.DrawEveryFrame;
             StartupTimes.Mark("game session");
             // Shown only now, so the first thing seen is the game's first frame.
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

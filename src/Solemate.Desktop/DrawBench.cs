@@ -21,7 +21,7 @@ public static class DrawBench
     /// picture matched the frame drawn anew, and how many timed game frames showed the kept picture.
     /// </summary>
     public sealed record Result(int Level, int Frames, Summary Game, Summary Drawn, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
-        int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, long BytesPerFrame)
+        int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, ResizeCheck Resize, long BytesPerFrame)
     {
         public double GameOverReplay => Game.Mean / Replay.Mean;
         public double GameOverCubes => Game.Mean / Cubes.Mean;
@@ -37,7 +37,7 @@ public static class DrawBench
     {
         if (lastLevel is not { } last)
         {
-            Print(Measure(session, level, frames), output);
+            Print(Measure(session, level, frames, checkResize: true), output);
             return;
         }
         var inv = CultureInfo.InvariantCulture;
@@ -66,10 +66,43 @@ public static class DrawBench
         output.WriteLine(string.Create(inv, $"settled: {kept} of {last - level + 1} levels showed their kept picture"));
     }
 
-    public static Result Measure(IGameSession session, int level, int frames)
+    /// <summary>What a change of the window's size did to the kept picture.</summary>
+    /// <param name="Resized">False when the window did not take the new size.</param>
+    /// <param name="DrawnAnew">The first frame at the new size was drawn, not the old picture shown.</param>
+    /// <param name="DifferingPixels">Between the picture kept at the new size and a frame drawn anew.</param>
+    public readonly record struct ResizeCheck(bool Resized, bool DrawnAnew, int DifferingPixels);
+
+    /// <summary>Resizes the window, checks the frames that follow against one drawn anew, and puts the size back.</summary>
+    static ResizeCheck Resized(IGameSession session, string anewShot, string keptShot)
+    {
+        var still = DesktopHost.Still;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!WaitForSize(session, w + 60, h - 80)) return default;
+        DesktopHost.DrawFrame(session, null);
+        bool drawnAnew = still.Last != StillFrames.Shown.Kept;
+        for (int i = 0; i < 2; i++) DesktopHost.DrawFrame(session, i == 1 ? keptShot : null);
+        bool on = still.Enabled;
+        still.Enabled = false;
+        DesktopHost.DrawFrame(session, anewShot);
+        still.Enabled = on;
+        var check = new ResizeCheck(true, drawnAnew, DifferingPixels(anewShot, keptShot));
+        WaitForSize(session, w, h);
+        return check;
+    }
+
+    static bool WaitForSize(IGameSession session, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window manager's answer comes in with the events a frame polls.
+        for (int i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) DesktopHost.DrawFrame(session, null);
+        return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
+    }
+
+    public static Result Measure(IGameSession session, int level, int frames, bool checkResize = false)
     {
         var dt = (float)FixedStepClock.DefaultStep;
         var still = DesktopHost.Still;
+        bool on = still.Enabled;
         for (var i = 0; i < SettleSteps; i++)
         {
             session.Step(dt);
@@ -89,13 +122,14 @@ public static class DrawBench
         finally
         {
             Draws.Recorder = null;
-            still.Enabled = true;
+            still.Enabled = on;
         }
         ReplayFrame(list, replayShot);
         var differing = DifferingPixels(gameShot, replayShot);
         for (int i = 0; i < 3; i++) DesktopHost.DrawFrame(session, i == 2 ? keptShot : null);
         bool kept = still.Last == StillFrames.Shown.Kept;
         var keptDiffering = DifferingPixels(gameShot, keptShot);
+        var resize = checkResize ? Resized(session, gameShot, keptShot) : default;
         File.Delete(gameShot);
         File.Delete(replayShot);
         File.Delete(keptShot);
@@ -130,7 +164,7 @@ public static class DrawBench
                 session.Step(dt);
                 DesktopHost.DrawFrame(session, null);
                 drawn[i] = watch.Elapsed.TotalMilliseconds;
-                still.Enabled = true;
+                still.Enabled = on;
 
                 var at = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
@@ -145,7 +179,7 @@ public static class DrawBench
         }
 
         return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(drawn.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)),
-            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, allocated / (2 * frames));
+            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames));
     }
 
     static void Print(Result r, TextWriter output)
@@ -161,6 +195,10 @@ public static class DrawBench
         output.WriteLine(r.DifferingPixels == 0 ? "replay picture: the same pixels as the game's frame" : string.Create(inv, $"replay picture: {r.DifferingPixels} pixels differ from the game's frame"));
         output.WriteLine(!r.Kept ? "kept picture: none, the draws changed from frame to frame"
             : r.KeptDifferingPixels == 0 ? "kept picture: the same pixels as the frame drawn anew" : string.Create(inv, $"kept picture: {r.KeptDifferingPixels} pixels differ from the frame drawn anew"));
+        output.WriteLine(!r.Resize.Resized ? "resized: the window kept its size"
+            : !r.Resize.DrawnAnew ? "resized: the old picture was shown at the new size"
+            : r.Resize.DifferingPixels == 0 ? "resized: drawn anew, then the kept picture has the same pixels as the frame drawn anew"
+            : string.Create(inv, $"resized: drawn anew, then the kept picture differs in {r.Resize.DifferingPixels} pixels from the frame drawn anew"));
         output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
         output.WriteLine(string.Create(inv, $"settled, picture kept ({r.KeptFrames} of {r.Frames} game frames): game / replay {r.GameOverReplay:F2}; game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less)"));
         output.WriteLine(string.Create(inv, $"drawn anew: game / replay: {r.DrawnOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.DrawnOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));

@@ -20,7 +20,8 @@ public sealed class StillFrames : IDisposable
     int width, height;
 
     /// <summary>Off, every frame is drawn anew and nothing is recorded.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled { get => enabled && !unusable; set => enabled = value; }
+    bool enabled = true, unusable;
 
     /// <summary>How the last frame came to the screen.</summary>
     public Shown Last { get; private set; }
@@ -86,7 +87,7 @@ public sealed class StillFrames : IDisposable
             if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != width || image.Height != height)
             {
                 // A window whose pixels cannot be read back as they show is drawn every frame.
-                Enabled = false;
+                unusable = true;
                 return;
             }
             if (picture.Id == 0)
@@ -94,7 +95,7 @@ public sealed class StillFrames : IDisposable
                 picture = Raylib.LoadTextureFromImage(image);
                 if (picture.Id == 0)
                 {
-                    Enabled = false;
+                    unusable = true;
                     return;
                 }
                 Raylib.SetTextureFilter(picture, TextureFilter.Point);
