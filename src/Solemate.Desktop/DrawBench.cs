@@ -45,6 +45,7 @@ public static class DrawBench
         output.WriteLine("level  game ms  drawn ms  replay ms  cubes ms  draw calls  triangles  game/cubes  drawn/cubes  drawn/replay");
         Result? worst = null, worstDrawn = null;
         int differing = 0, keptDiffering = 0, kept = 0;
+        var moving = new List<int>();
         for (int l = level; l <= last; l++)
         {
             // The session starts on the first level; the rest are reloaded into as a returning player would.
@@ -57,13 +58,14 @@ public static class DrawBench
             if (worstDrawn is null || r.DrawnOverCubes > worstDrawn.DrawnOverCubes) worstDrawn = r;
             if (r.DifferingPixels != 0) differing++;
             if (r.KeptDifferingPixels != 0) keptDiffering++;
-            if (r.Kept) kept++;
+            if (r.KeptFrames == r.Frames) kept++;
+            else moving.Add(r.Level);
         }
         output.WriteLine(string.Create(inv, $"worst settled, picture kept: level {worst!.Level}, game / bare 120 cubes {worst.GameOverCubes:F2} (goal 3 or less)"));
         output.WriteLine(string.Create(inv, $"worst drawn anew: level {worstDrawn!.Level}, game / bare 120 cubes {worstDrawn.DrawnOverCubes:F2} (goal 3 or less), game / replay {worstDrawn.DrawnOverReplay:F2}"));
         output.WriteLine(differing == 0 ? "replay pictures: the same pixels as the game's frame on every level" : string.Create(inv, $"replay pictures: {differing} levels differ from the game's frame"));
         output.WriteLine(keptDiffering == 0 ? "kept pictures: the same pixels as the frame drawn anew on every level" : string.Create(inv, $"kept pictures: {keptDiffering} levels differ from the frame drawn anew"));
-        output.WriteLine(string.Create(inv, $"settled: {kept} of {last - level + 1} levels showed their kept picture"));
+        output.WriteLine(string.Create(inv, $"settled: {kept} of {last - level + 1} levels showed their kept picture in every timed frame{(moving.Count == 0 ? "" : $"; the draws of levels {string.Join(", ", moving)} change by themselves")}"));
     }
 
     /// <summary>What a change of the window's size did to the kept picture.</summary>
