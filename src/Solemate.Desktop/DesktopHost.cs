@@ -58,6 +58,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             BeforeShowing?.Invoke();
             StartupTimes.Mark("content ready");
             var session = createSession(new SessionContext(options, HasWindow: true, hasAudio));
+            Still.Enabled = !options.DrawEveryFrame;
             StartupTimes.Mark("game session");
             // Shown only now, so the first thing seen is the game's first frame.
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -71,6 +72,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         finally
         {
             if (hasAudio) AudioDevice.Close();
+            Still.Dispose();
             Raylib.CloseWindow();
         }
         // The screenshot's file was written while the session and the window closed.
@@ -176,6 +178,9 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
                 $"bench allocations: {tally.Summary()}; auto player {((game?.AutoPlayerBytes ?? 0) - playerBefore) / (double)frames:F1} bytes/frame"));
     }
 
+    /// <summary>Shows a settled screen's kept picture instead of drawing the same draws again; off for a bench's comparison.</summary>
+    internal static Rendering.StillFrames Still { get; } = new();
+
     /// <summary>One frame: bars, the session inside the play area, the optional screenshot, the swap.</summary>
     internal static void DrawFrame(IGameSession session, string? screenshotPath) => DrawFrame(session, screenshotPath, later: false);
 
@@ -184,13 +189,32 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     {
         Task? writing = null;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(LetterboxColor);
         var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!area.IsEmpty)
+        if (Still.Enabled)
         {
-            PlayAreaView.Begin(area);
-            session.Draw(area.Width, area.Height);
-            PlayAreaView.End();
+            Still.BeginRecording();
+            try
+            {
+                PlayAreaView.Enter(area);
+                if (!area.IsEmpty) session.Draw(area.Width, area.Height);
+            }
+            finally
+            {
+                Rendering.Draws.Recorder = null;
+                Rendering.Draws.RecordOnly = false;
+                PlayAreaView.Leave();
+            }
+            Still.Show(DrawRecorded);
+        }
+        else
+        {
+            Raylib.ClearBackground(LetterboxColor);
+            if (!area.IsEmpty)
+            {
+                PlayAreaView.Begin(area);
+                session.Draw(area.Width, area.Height);
+                PlayAreaView.End();
+            }
         }
         if (screenshotPath is not null)
         {
@@ -200,6 +224,18 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         }
         Raylib.EndDrawing();
         return writing;
+    }
+
+    static readonly Action<Rendering.DrawList> DrawRecorded = list => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    /// <summary>Recorded draws framed the way the host frames the game: the bars, then the play area's own draws.</summary>
+    internal static void DrawList(Rendering.DrawList list, PlayArea area)
+    {
+        Raylib.ClearBackground(LetterboxColor);
+        if (area.IsEmpty) return;
+        PlayAreaView.Begin(area);
+        list.Replay();
+        PlayAreaView.End();
     }
 
     internal static void SaveScreenshot(string path) => SaveScreenshot(path, later: false);

@@ -96,6 +96,8 @@ public sealed record DesktopOptions
     public string? SoundFolder { get; init; }
     /// <summary>The game plays itself through real taps (solving every stage), for demos and checks.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>Draw every frame anew, never showing a settled screen's kept picture.</summary>
+    public bool DrawEveryFrame { get; init; }
     /// <summary>With <see cref="AutoPlay"/>: fill the tray with pairs that cannot swap instead of solving.</summary>
     public bool AutoPlayFails { get; init; }
     /// <summary>A moment of play at which the screenshot is taken instead of after <see cref="Frames"/> (which then only bounds the wait).</summary>
@@ -144,6 +146,7 @@ public sealed record DesktopOptions
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
         new("--bench-frames", "N", "draw N frames as fast as possible, print mean and worst frame time in ms, quit"),
         new("--bench-draws", "LEVEL", "time LEVEL's frames against a bare replay of their draws and a bare 120-cube loop, quit; LEVEL may be a range (1-60) or all, one row a level"),
+        new("--draw-every-frame", null, "draw every frame anew; otherwise a screen that has not changed shows the picture kept of it"),
         new("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         new("--height", "H", $"window height in pixels (default {DefaultHeight})"),
         new("--export-sounds", "DIR", "write every sound effect and the music loop to DIR as WAV files, print their levels, quit"),
@@ -177,6 +180,7 @@ public sealed record DesktopOptions
         var headless = false;
         var autoPlay = false;
         var autoPlayFails = false;
+        var drawEveryFrame = false;
         ScreenshotMoment? when = null;
 
         for (var i = 0; i < args.Count; i++)
@@ -206,6 +210,7 @@ public sealed record DesktopOptions
                     // An optional word after it says how to play.
                     if (i + 1 < args.Count && args[i + 1] is "fail" or "solve") autoPlayFails = args[++i] == "fail";
                 }
+                else if (arg == "--draw-every-frame") drawEveryFrame = true;
                 else headless = true;
                 continue;
             }
@@ -259,6 +264,7 @@ public sealed record DesktopOptions
             Height = height ?? DefaultHeight,
             AutoPlay = autoPlay,
             AutoPlayFails = autoPlayFails,
+            DrawEveryFrame = drawEveryFrame,
             ScreenshotWhen = when,
             SoundFolder = soundFolder is null ? null : Path.GetFullPath(soundFolder),
         };

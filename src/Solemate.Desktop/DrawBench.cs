@@ -7,20 +7,26 @@ using Solemate.Desktop.Rendering;
 namespace Solemate.Desktop;
 
 /// <summary>
-/// How far a level's frame is from what its draws must cost: the game's frame, a replay of that frame's own draws
-/// with nothing else around them, and a bare loop of 120 cubes, timed in turn in the same window.
+/// How far a level's frame is from what its draws must cost: the game's frame as the player gets it (a settled
+/// screen shows its kept picture), the game's frame drawn anew, a replay of that frame's own draws with nothing else
+/// around them, and a bare loop of 120 cubes, timed in turn in the same window.
 /// </summary>
 public static class DrawBench
 {
     /// <summary>Steps before the frame is recorded: the camera pan and the shelves' filling are over by then.</summary>
     public const int SettleSteps = 150;
 
-    /// <summary>One level's figures: the three loops' frames, what the recorded frame draws, and whether its replay matched.</summary>
-    public sealed record Result(int Level, int Frames, Summary Game, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
-        int DifferingPixels, long BytesPerFrame)
+    /// <summary>
+    /// One level's figures: the four loops' frames, what the recorded frame draws, whether its replay and the kept
+    /// picture matched the frame drawn anew, and how many timed game frames showed the kept picture.
+    /// </summary>
+    public sealed record Result(int Level, int Frames, Summary Game, Summary Drawn, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
+        int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, ResizeCheck Resize, long BytesPerFrame)
     {
         public double GameOverReplay => Game.Mean / Replay.Mean;
         public double GameOverCubes => Game.Mean / Cubes.Mean;
+        public double DrawnOverReplay => Drawn.Mean / Replay.Mean;
+        public double DrawnOverCubes => Drawn.Mean / Cubes.Mean;
     }
 
     /// <summary>
@@ -31,70 +37,136 @@ public static class DrawBench
     {
         if (lastLevel is not { } last)
         {
-            Print(Measure(session, level, frames), output);
+            Print(Measure(session, level, frames, checkResize: true), output);
             return;
         }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"draw bench: levels {level} to {last}, {frames} frames of each loop a level at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
-        output.WriteLine("level  game ms  replay ms  cubes ms  draw calls  triangles  game/replay  game/cubes");
-        Result? worst = null;
-        int differing = 0;
+        output.WriteLine("level  game ms  drawn ms  replay ms  cubes ms  draw calls  triangles  game/cubes  drawn/cubes  drawn/replay");
+        Result? worst = null, worstDrawn = null;
+        int differing = 0, keptDiffering = 0, kept = 0;
+        var moving = new List<int>();
         for (int l = level; l <= last; l++)
         {
             // The session starts on the first level; the rest are reloaded into as a returning player would.
             if (l != level) session.PlayFromSave(l);
             var r = Measure(session, l, frames);
             output.WriteLine(string.Create(inv,
-                $"{r.Level,5}{r.Game.Mean,9:F2}{r.Replay.Mean,11:F2}{r.Cubes.Mean,10:F2}{r.Draws.DrawCalls,12}{r.Draws.Triangles,11}{r.GameOverReplay,13:F2}{r.GameOverCubes,12:F2}{(r.DifferingPixels == 0 ? "" : $"  replay differs in {r.DifferingPixels} pixels")}"));
+                $"{r.Level,5}{r.Game.Mean,9:F2}{r.Drawn.Mean,10:F2}{r.Replay.Mean,11:F2}{r.Cubes.Mean,10:F2}{r.Draws.DrawCalls,12}{r.Draws.Triangles,11}{r.GameOverCubes,12:F2}{r.DrawnOverCubes,13:F2}{r.DrawnOverReplay,14:F2}{(r.DifferingPixels == 0 ? "" : $"  replay differs in {r.DifferingPixels} pixels")}{(r.KeptDifferingPixels == 0 ? "" : $"  kept picture differs in {r.KeptDifferingPixels} pixels")}{(r.Kept ? "" : "  never settled")}"));
             output.Flush();
             if (worst is null || r.GameOverCubes > worst.GameOverCubes) worst = r;
+            if (worstDrawn is null || r.DrawnOverCubes > worstDrawn.DrawnOverCubes) worstDrawn = r;
             if (r.DifferingPixels != 0) differing++;
+            if (r.KeptDifferingPixels != 0) keptDiffering++;
+            if (r.KeptFrames == r.Frames) kept++;
+            else moving.Add(r.Level);
         }
-        output.WriteLine(string.Create(inv, $"worst: level {worst!.Level}, game / bare 120 cubes {worst.GameOverCubes:F2} (goal 3 or less), game / replay {worst.GameOverReplay:F2}"));
+        output.WriteLine(string.Create(inv, $"worst settled, picture kept: level {worst!.Level}, game / bare 120 cubes {worst.GameOverCubes:F2} (goal 3 or less)"));
+        output.WriteLine(string.Create(inv, $"worst drawn anew: level {worstDrawn!.Level}, game / bare 120 cubes {worstDrawn.DrawnOverCubes:F2} (goal 3 or less), game / replay {worstDrawn.DrawnOverReplay:F2}"));
         output.WriteLine(differing == 0 ? "replay pictures: the same pixels as the game's frame on every level" : string.Create(inv, $"replay pictures: {differing} levels differ from the game's frame"));
+        output.WriteLine(keptDiffering == 0 ? "kept pictures: the same pixels as the frame drawn anew on every level" : string.Create(inv, $"kept pictures: {keptDiffering} levels differ from the frame drawn anew"));
+        output.WriteLine(string.Create(inv, $"settled: {kept} of {last - level + 1} levels showed their kept picture in every timed frame{(moving.Count == 0 ? "" : $"; the draws of levels {string.Join(", ", moving)} change by themselves")}"));
     }
 
-    public static Result Measure(IGameSession session, int level, int frames)
+    /// <summary>What a change of the window's size did to the kept picture.</summary>
+    /// <param name="Resized">False when the window did not take the new size.</param>
+    /// <param name="DrawnAnew">The first frame at the new size was drawn, not the old picture shown.</param>
+    /// <param name="DifferingPixels">Between the picture kept at the new size and a frame drawn anew.</param>
+    public readonly record struct ResizeCheck(bool Resized, bool DrawnAnew, int DifferingPixels);
+
+    /// <summary>Resizes the window, checks the frames that follow against one drawn anew, and puts the size back.</summary>
+    static ResizeCheck Resized(IGameSession session, string anewShot, string keptShot)
+    {
+        var still = DesktopHost.Still;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!WaitForSize(session, w + 60, h - 80)) return default;
+        DesktopHost.DrawFrame(session, null);
+        bool drawnAnew = still.Last != StillFrames.Shown.Kept;
+        for (int i = 0; i < 2; i++) DesktopHost.DrawFrame(session, i == 1 ? keptShot : null);
+        bool on = still.Enabled;
+        still.Enabled = false;
+        DesktopHost.DrawFrame(session, anewShot);
+        still.Enabled = on;
+        var check = new ResizeCheck(true, drawnAnew, DifferingPixels(anewShot, keptShot));
+        WaitForSize(session, w, h);
+        return check;
+    }
+
+    static bool WaitForSize(IGameSession session, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window manager's answer comes in with the events a frame polls.
+        for (int i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) DesktopHost.DrawFrame(session, null);
+        return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
+    }
+
+    public static Result Measure(IGameSession session, int level, int frames, bool checkResize = false)
     {
         var dt = (float)FixedStepClock.DefaultStep;
+        var still = DesktopHost.Still;
+        bool on = still.Enabled;
         for (var i = 0; i < SettleSteps; i++)
         {
             session.Step(dt);
             DesktopHost.DrawFrame(session, null);
         }
 
+        // The frame drawn anew, its draws recorded as they go; then the same frame again three times without a step:
+        // recorded and drawn, drawn and kept, shown from the kept picture.
         var list = new DrawList();
         session.Step(dt);
         var gameShot = Path.Combine(Path.GetTempPath(), $"solemate-draws-{Environment.ProcessId}-game.png");
         var replayShot = Path.ChangeExtension(gameShot, null) + "-replay.png";
+        var keptShot = Path.ChangeExtension(gameShot, null) + "-kept.png";
+        still.Enabled = false;
         Draws.Recorder = list;
         try { DesktopHost.DrawFrame(session, gameShot); }
-        finally { Draws.Recorder = null; }
+        finally
+        {
+            Draws.Recorder = null;
+            still.Enabled = on;
+        }
         ReplayFrame(list, replayShot);
         var differing = DifferingPixels(gameShot, replayShot);
+        for (int i = 0; i < 3; i++) DesktopHost.DrawFrame(session, i == 2 ? keptShot : null);
+        bool kept = still.Last == StillFrames.Shown.Kept;
+        var keptDiffering = DifferingPixels(gameShot, keptShot);
+        var resize = checkResize ? Resized(session, gameShot, keptShot) : default;
         File.Delete(gameShot);
         File.Delete(replayShot);
+        File.Delete(keptShot);
         var stats = list.Stats();
 
         using var cubes = new BareCubes();
         int slots = Math.Max(frames, DesktopHost.BenchWarmupFrames);
         var game = new double[slots];
+        var drawn = new double[slots];
         var replay = new double[slots];
         var bare = new double[slots];
         var watch = new Stopwatch();
         long allocated = 0;
+        int keptFrames = 0;
         for (var pass = 0; pass < 2; pass++)
         {
-            // The first pass warms up the driver and the JIT on all three loops.
+            // The first pass warms up the driver and the JIT on all four loops.
             int count = pass == 0 ? DesktopHost.BenchWarmupFrames : frames;
             var before = GC.GetAllocatedBytesForCurrentThread();
             long others = 0;
+            keptFrames = 0;
             for (var i = 0; i < count; i++)
             {
                 watch.Restart();
                 session.Step(dt);
                 DesktopHost.DrawFrame(session, null);
                 game[i] = watch.Elapsed.TotalMilliseconds;
+                if (still.Last == StillFrames.Shown.Kept) keptFrames++;
+
+                still.Enabled = false;
+                watch.Restart();
+                session.Step(dt);
+                DesktopHost.DrawFrame(session, null);
+                drawn[i] = watch.Elapsed.TotalMilliseconds;
+                still.Enabled = on;
 
                 var at = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
@@ -108,8 +180,8 @@ public static class DrawBench
             allocated = GC.GetAllocatedBytesForCurrentThread() - before - others;
         }
 
-        return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)), Summary.Of(bare.AsSpan(0, frames)),
-            stats, cubes.Stats, differing, allocated / frames);
+        return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(drawn.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)),
+            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames));
     }
 
     static void Print(Result r, TextWriter output)
@@ -117,27 +189,31 @@ public static class DrawBench
         var (g, c, stats) = (r.Game, r.Cubes, r.Draws);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"draw bench: level {r.Level}, {r.Frames} frames of each at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
-        output.WriteLine("                 mean ms  median ms  worst ms  draw calls  triangles");
+        output.WriteLine("                   mean ms  median ms  worst ms  draw calls  triangles");
         output.WriteLine(Row("game", g, stats));
+        output.WriteLine(Row("game drawn anew", r.Drawn, stats));
         output.WriteLine(Row("replay", r.Replay, stats));
         output.WriteLine(Row("bare 120 cubes", c, r.CubeDraws));
         output.WriteLine(r.DifferingPixels == 0 ? "replay picture: the same pixels as the game's frame" : string.Create(inv, $"replay picture: {r.DifferingPixels} pixels differ from the game's frame"));
+        output.WriteLine(!r.Kept ? "kept picture: none, the draws changed from frame to frame"
+            : r.KeptDifferingPixels == 0 ? "kept picture: the same pixels as the frame drawn anew" : string.Create(inv, $"kept picture: {r.KeptDifferingPixels} pixels differ from the frame drawn anew"));
+        output.WriteLine(!r.Resize.Resized ? "resized: the window kept its size"
+            : !r.Resize.DrawnAnew ? "resized: the old picture was shown at the new size"
+            : r.Resize.DifferingPixels == 0 ? "resized: drawn anew, then the kept picture has the same pixels as the frame drawn anew"
+            : string.Create(inv, $"resized: drawn anew, then the kept picture differs in {r.Resize.DifferingPixels} pixels from the frame drawn anew"));
         output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
-        output.WriteLine(string.Create(inv, $"game / replay: {r.GameOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));
+        output.WriteLine(string.Create(inv, $"settled, picture kept ({r.KeptFrames} of {r.Frames} game frames): game / replay {r.GameOverReplay:F2}; game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less)"));
+        output.WriteLine(string.Create(inv, $"drawn anew: game / replay: {r.DrawnOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.DrawnOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));
     }
 
     static string Row(string name, Summary s, DrawStats d) =>
-        string.Create(CultureInfo.InvariantCulture, $"{name,-15}{s.Mean,9:F2}{s.Median,11:F2}{s.Worst,10:F2}{d.DrawCalls,12}{d.Triangles,11}");
+        string.Create(CultureInfo.InvariantCulture, $"{name,-17}{s.Mean,9:F2}{s.Median,11:F2}{s.Worst,10:F2}{d.DrawCalls,12}{d.Triangles,11}");
 
     /// <summary>The recorded draws framed the way the host frames the game, and nothing more.</summary>
     static void ReplayFrame(DrawList list, string? screenshotPath = null)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopHost.LetterboxColor);
-        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        PlayAreaView.Begin(area);
-        list.Replay();
-        PlayAreaView.End();
+        DesktopHost.DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         if (screenshotPath is not null) DesktopHost.SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
     }

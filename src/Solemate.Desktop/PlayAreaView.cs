@@ -20,6 +20,19 @@ public static class PlayAreaView
         Raylib.SetMouseOffset(-area.X, -area.Y);
     }
 
+    /// <summary>The play area and the mouse offset alone, without GL: for a frame whose draws are only recorded.</summary>
+    internal static void Enter(PlayArea area)
+    {
+        Current = area;
+        Raylib.SetMouseOffset(-area.X, -area.Y);
+    }
+
+    internal static void Leave()
+    {
+        Raylib.SetMouseOffset(0, 0);
+        Current = default;
+    }
+
     internal static void End()
     {
         Rlgl.DrawRenderBatchActive();

@@ -54,14 +54,14 @@ public static class ShelfMarks
         float fade = 1f - t;
         var glow = HintColor;
         glow.A = (byte)(150 * fade);
-        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, unit * (1.1f + 0.3f * t), glow, new RColor(255, 196, 40, 0));
+        Draws.CircleGradient((int)c.X, (int)c.Y, unit * (1.1f + 0.3f * t), glow, new RColor(255, 196, 40, 0));
         float radius = unit * (0.9f + 0.9f * t);
         var ring = new RColor((byte)255, (byte)255, (byte)255, (byte)(230 * fade));
-        Raylib.DrawRing(c, radius, radius + 3f + 3f * fade, 0f, 360f, 40, ring);
+        Draws.Ring(c, radius, radius + 3f + 3f * fade, 40, ring);
     }
 
     static void Ring(Rectangle r, float thickness, RColor color) =>
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.18f, 10, thickness, color);
+        Draws.RoundedLines(r, 0.18f, 10, thickness, color);
 
     static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 

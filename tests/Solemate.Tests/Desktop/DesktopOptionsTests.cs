@@ -31,6 +31,7 @@ public class DesktopOptionsTests
         { "--data-dir /d --content /c", Defaults() with { DataFolder = "/d", ContentFolder = "/c", ContentFolderGiven = true } },
         { "--frames 1 --frames 2", Defaults() with { Frames = 2 } },
         { "--autoplay", Defaults() with { AutoPlay = true } },
+        { "--draw-every-frame --bench-draws 4", Defaults(RunMode.Bench) with { DrawEveryFrame = true, BenchLevel = 4, BenchFrames = DesktopOptions.DefaultDrawBenchFrames } },
         { "--autoplay fail --frames 9", Defaults() with { AutoPlay = true, AutoPlayFails = true, Frames = 9 } },
         { "--autoplay --screenshot /s.png --screenshot-when swap", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.Swap, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--autoplay --screenshot /s.png --screenshot-when sealedbox", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.SealedBox, Frames = DesktopOptions.DefaultMomentFrames } },

@@ -96,10 +96,58 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", "3-4", "--bench-frames", "3", "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
-        var rows = System.Text.RegularExpressions.Regex.Matches(run.Output, @"(?m)^ +(\d+)( +\d+\.\d\d){3} +\d+ +\d+( +\d+\.\d\d){2}$");
+        var rows = System.Text.RegularExpressions.Regex.Matches(run.Output, @"(?m)^ +(\d+)( +\d+\.\d\d){4} +\d+ +\d+( +\d+\.\d\d){3}$");
         Assert.Equal(["3", "4"], rows.Select(m => m.Groups[1].Value));
-        Assert.Matches(@"worst: level [34], game / bare 120 cubes \d+\.\d\d", run.Output);
+        Assert.Matches(@"worst settled, picture kept: level [34], game / bare 120 cubes \d+\.\d\d", run.Output);
+        Assert.Matches(@"worst drawn anew: level [34], game / bare 120 cubes \d+\.\d\d", run.Output);
         Assert.Contains("the same pixels as the game's frame on every level", run.Output);
+        Assert.Contains("kept pictures: the same pixels as the frame drawn anew on every level", run.Output);
+    }
+
+    [DisplayTheory]
+    [InlineData("1")]
+    [InlineData("13")]
+    [InlineData("51")]
+    public async Task A_settled_level_shows_a_kept_picture_with_the_pixels_of_one_drawn_anew_also_after_a_resize(string level)
+    {
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", level, "--bench-frames", "3", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Contains("kept picture: the same pixels as the frame drawn anew", run.Output);
+        Assert.Contains("resized: drawn anew, then the kept picture has the same pixels as the frame drawn anew", run.Output);
+        Assert.Matches(@"settled, picture kept \(\d+ of 3 game frames\): game / replay \d+\.\d\d", run.Output);
+    }
+
+    /// <summary>A data folder that opens the game on <paramref name="level"/>, tutorials done.</summary>
+    string LevelFolder(string name, int level)
+    {
+        var folder = Path.Combine(_folder, name);
+        Directory.CreateDirectory(folder);
+        var save = $"{{\\\"currentLevel\\\":{level},\\\"currency\\\":0,\\\"isIntroTutorialComplete\\\":true,\\\"isLockShelfTutorialComplete\\\":true,\\\"isLockBoxTutorialComplete\\\":true}}";
+        File.WriteAllText(Path.Combine(folder, Solemate.Desktop.GameSession.StoreFileName), $"{{\"strings\":{{\"SaveGameData\":\"{save}\"}},\"ints\":{{}}}}");
+        return folder;
+    }
+
+    [DisplayTheory]
+    [InlineData(1, "--frames", "200")]
+    [InlineData(13, "--frames", "200")]
+    [InlineData(51, "--frames", "200")]
+    // A swap changes the picture after settled frames: the frame that shows it must be drawn.
+    [InlineData(1, "--autoplay", "--screenshot-when", "swap")]
+    public async Task A_screenshot_has_the_same_pixels_with_kept_pictures_and_with_every_frame_drawn(int level, params string[] args)
+    {
+        var kept = Path.Combine(_folder, "kept.png");
+        var drawn = Path.Combine(_folder, "drawn.png");
+        var run = await DesktopProgram.RunAsync(_screen.Display, [.. args, "--screenshot", kept, "--data-dir", LevelFolder("a", level)]);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        run = await DesktopProgram.RunAsync(_screen.Display, [.. args, "--draw-every-frame", "--screenshot", drawn, "--data-dir", LevelFolder("b", level)]);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+
+        var (a, b) = (PngImage.Read(kept).Pixels, PngImage.Read(drawn).Pixels);
+        Assert.Equal(a.Length, b.Length);
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ");
     }
 
     [Fact]

@@ -79,3 +79,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (VirtualScreen.Unavailable is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A theory that needs an X display; skipped, with the reason shown, only when none can be had.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (VirtualScreen.Unavailable is { } reason) Skip = reason;
+    }
+}
