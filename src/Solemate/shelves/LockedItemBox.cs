@@ -40,8 +40,6 @@ public sealed class LockedItemBox : Component
     ItemShelfDynamicObject? releasedRecord;
     Vector2 releasedNameId;
     string? releasedName;
-    SceneObject? oldObject;
-    Action? destroyOld;
 
     const float MysteryDelay = 0.4f;
     static readonly WaitSeconds MysteryWait = new(MysteryDelay);
@@ -93,7 +91,6 @@ public sealed class LockedItemBox : Component
         // Added now, last as before: it has no start of its own, and the opening then grows no list.
         releasedHandler = releasedPair.AddComponent(new ClickHandler());
         releasedRecord = new ItemShelfDynamicObject();
-        destroyOld ??= DestroyOld;
         PairName();
     }
 
@@ -242,14 +239,7 @@ public sealed class LockedItemBox : Component
         records.Insert(p, record);
         clone.SetSiblingIndex(siblingIndex);
         shelf.AdjustScale();
-        oldObject = old;
-        Scene.DelayedCalls.Schedule(null, destroyOld ??= DestroyOld, OldObjectLifetime);
-    }
-
-    void DestroyOld()
-    {
-        Scene.Destroy(oldObject);
-        oldObject = null;
+        Scene.Destroy(old, OldObjectLifetime);
     }
 
     /// <summary>A stage restart: no cutters, and the counter asks for them again.</summary>

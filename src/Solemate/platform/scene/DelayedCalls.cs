@@ -13,7 +13,9 @@ public sealed class DelayedCalls
     struct Entry
     {
         public Component? Owner;
-        public Action Call;
+        public Action? Call;
+        public Action<object>? CallWith;
+        public object? State;
         public double Due;
         public bool RealTime;
         public bool Done;
@@ -26,6 +28,10 @@ public sealed class DelayedCalls
     /// <summary>Schedules a call in game time; with an owner it is dropped when the owner is destroyed.</summary>
     public void Schedule(Component? owner, Action call, float seconds) =>
         entries.Add(new Entry { Owner = owner, Call = call, Due = scene.Time + seconds });
+
+    /// <summary>The same with a state for the call, so a shared delegate serves and no closure is made.</summary>
+    public void Schedule(Component? owner, Action<object> call, object state, float seconds) =>
+        entries.Add(new Entry { Owner = owner, CallWith = call, State = state, Due = scene.Time + seconds });
 
     /// <summary>Schedules a call in real time, unaffected by the time scale.</summary>
     public void ScheduleReal(Component? owner, Action call, float seconds) =>
@@ -59,7 +65,8 @@ public sealed class DelayedCalls
             // Marked before the call: the call may schedule more, or cancel.
             entries[i] = e;
             any = true;
-            e.Call();
+            if (e.CallWith != null) e.CallWith(e.State!);
+            else e.Call!();
         }
         if (any) entries.RemoveAll(static e => e.Done);
     }

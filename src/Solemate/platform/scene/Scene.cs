@@ -32,6 +32,7 @@ public sealed class Scene
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenFacility(this);
+        destroyLater = o => Destroy((SceneObject)o);
     }
 
     public GameServices Services { get; }
@@ -161,8 +162,11 @@ public sealed class Scene
     public void Destroy(SceneObject o, float seconds)
     {
         if (seconds <= 0f) { Destroy(o); return; }
-        DelayedCalls.Schedule(null, () => Destroy(o), seconds);
+        DelayedCalls.Schedule(null, destroyLater, o, seconds);
     }
+
+    // Made with the scene, so a delayed destroy in play makes nothing.
+    readonly Action<object> destroyLater;
 
     public void Destroy(Component? c)
     {
