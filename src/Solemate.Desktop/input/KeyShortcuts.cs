@@ -67,12 +67,27 @@ public sealed class KeyShortcuts
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!TryParse(b.Shortcut, out var key) || !isPressed(key) || !Accepts(b)) continue;
+            if (!TryParse(b.Shortcut, out var key) || !isPressed(key) || !Accepts(b) || Covered(scene, b)) continue;
             b.Click();
             took.Add(key);
             clicked++;
         }
         return clicked;
+    }
+
+    /// <summary>
+    /// True when something that takes taps lies over the middle of the button (a modal panel opened over it), so a
+    /// click there would not reach it: its key does not either.
+    /// </summary>
+    public static bool Covered(Scene scene, Button button)
+    {
+        var rect = button.SceneObject.GetComponent<UiRect>();
+        var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null) return false;
+        var middle = rect.WorldRect(scene.ScreenSize).Center;
+        float s = canvas.ScaleFor(scene.ScreenSize);
+        var top = UiInput.HitTest(scene, new System.Numerics.Vector2(middle.X * s, scene.ScreenSize.Y - middle.Y * s));
+        return top != null && !ReferenceEquals(top.SceneObject.GetComponentInParent<Button>(), button);
     }
 
     static void Collect(Scene scene, List<Button> into)

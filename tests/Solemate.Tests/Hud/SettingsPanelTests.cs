@@ -1,3 +1,5 @@
+using Raylib_cs;
+using Solemate.Desktop.Input;
 using Solemate.Platform;
 using Solemate.Tests.Tutorial;
 using static Solemate.Tests.Tutorial.SmallContent;
@@ -93,5 +95,38 @@ public sealed class SettingsPanelTests : IDisposable
         var canvases = game.Scene.FindComponents<Canvas>();
         var settings = game.Scene.Find("Settings")!.GetComponent<Canvas>()!;
         Assert.All(canvases, c => Assert.True(c == settings || c.SortOrder < settings.SortOrder, $"{c.SceneObject.Name} draws over the settings"));
+    }
+
+    // Opened over the fail panel, the panel's Enter (Retry) lies under it; Escape closes it, and then Enter retries.
+    [Fact]
+    public void Over_the_fail_panel_its_keys_reach_it_and_not_the_panel_under_it()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            int shelf = i % 2;
+            game.Until(() => game.Front(shelf).GetComponent<BoxCollider>()!.Enabled, 2, $"front of shelf {shelf} armed");
+            game.TapFront(shelf);
+            game.Seconds(0.3);
+        }
+        var fail = game.Registry.GetDialogueItem("fail")!;
+        game.Until(() => fail.isOpen && fail.dialogue.Alpha >= 0.999f, 3, "the fail panel");
+        TapGear();
+        game.Seconds(0.4);
+        int loads = game.Host.Loads;
+
+        Press(KeyboardKey.Enter);
+        Assert.Equal(loads, game.Host.Loads);
+        Assert.True(Open);
+
+        Press(KeyboardKey.Escape);
+        Assert.False(Open);
+        Press(KeyboardKey.Enter);
+        Assert.Equal(loads + 1, game.Host.Loads);
+    }
+
+    void Press(KeyboardKey key)
+    {
+        new KeyShortcuts().Apply(game.Scene, k => k == key);
+        game.Step();
     }
 }

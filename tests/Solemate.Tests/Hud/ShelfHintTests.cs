@@ -150,4 +150,21 @@ public sealed class ShelfHintTests
         game.Seconds(1);
         Assert.Same(pulsing, hint.PulsingShelf);
     }
+
+    // The hint's key is a click on its button: with the settings open over the button, a click there buys nothing.
+    [Fact]
+    public void Its_key_buys_nothing_while_the_settings_cover_the_button()
+    {
+        using var small = new SmallContent("{}", Clearable);
+        using var game = Start(small.Load(), 1, 0, 100f);
+        var hint = SettledHint(game);
+        game.TapButton("Settings Button");
+        game.Seconds(0.4);
+
+        new Solemate.Desktop.Input.KeyShortcuts().Apply(game.Scene, k => k == Raylib_cs.KeyboardKey.T);
+        game.Step();
+
+        Assert.Equal(100f, CurrencyManager.instance!.Coins);
+        Assert.Null(hint.PulsingShelf);
+    }
 }
