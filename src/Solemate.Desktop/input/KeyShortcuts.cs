@@ -67,12 +67,24 @@ public sealed class KeyShortcuts
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!TryParse(b.Shortcut, out var key) || !isPressed(key) || !Accepts(b) || Covered(scene, b)) continue;
+            if (!TryParse(b.Shortcut, out var key) || !(isPressed(key) || key == KeyboardKey.Enter && AnyPressed(EnterKeys, isPressed))
+                || !Accepts(b) || Covered(scene, b)) continue;
             b.Click();
             took.Add(key);
+            if (key == KeyboardKey.Enter) took.AddRange(EnterKeys);
             clicked++;
         }
         return clicked;
+    }
+
+    // A panel's main button is named Enter; the keypad's Enter and Space press it as well.
+    static readonly KeyboardKey[] EnterKeys = [KeyboardKey.KpEnter, KeyboardKey.Space];
+
+    static bool AnyPressed(KeyboardKey[] keys, Func<KeyboardKey, bool> isPressed)
+    {
+        foreach (var k in keys)
+            if (isPressed(k)) return true;
+        return false;
     }
 
     /// <summary>

@@ -40,14 +40,14 @@ public class KeyShortcutsTests
         public readonly Button Button;
         public int Clicks;
 
-        public Panel()
+        public Panel(string shortcut = "R")
         {
             var canvas = World.Scene.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             var panel = World.Scene.CreateObject("Panel", canvas);
             Group = panel.AddComponent<CanvasGroup>();
             var o = World.Scene.CreateObject("Restart", panel);
-            Button = o.AddComponent<Button>(b => b.Shortcut = "R");
+            Button = o.AddComponent<Button>(b => b.Shortcut = shortcut);
             Button.OnClick.AddListener(() => Clicks++);
             World.Scene.Begin();
         }
@@ -84,5 +84,21 @@ public class KeyShortcutsTests
         panel.Press(KeyboardKey.R);
 
         Assert.True(panel.Clicks == 0, why);
+    }
+
+    // A panel's main button (Retry, Next level, the tutorial's OK) is named "Enter"; the keypad's Enter and Space
+    // press it too, and say so, so the same key does not also tap the focused shelf under the panel.
+    [Theory]
+    [InlineData(KeyboardKey.Enter)]
+    [InlineData(KeyboardKey.KpEnter)]
+    [InlineData(KeyboardKey.Space)]
+    public void Every_enter_key_presses_the_button_named_enter(KeyboardKey key)
+    {
+        var panel = new Panel("Enter");
+        var keys = new KeyShortcuts();
+
+        Assert.Equal(1, keys.Apply(panel.World.Scene, k => k == key));
+        Assert.Equal(1, panel.Clicks);
+        Assert.True(keys.Took(key));
     }
 }
