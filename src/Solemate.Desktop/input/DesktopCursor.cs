@@ -22,7 +22,7 @@ public sealed class DesktopCursor : ICursor
     public string? SpriteName => sprite?.Name;
     public int Sets { get; private set; }
 
-    bool seen;
+    bool seen, enteredOnce;
     int frames;
     const int SettleFrames = 30;
 
@@ -34,7 +34,7 @@ public sealed class DesktopCursor : ICursor
         Sets++;
     }
 
-    /// <summary>Draws the image at the pointer (play-area pixels) when the pointer is inside the play area.</summary>
+    /// <summary>Draws the image at the pointer (play-area pixels) when the pointer is inside the play area and the window.</summary>
     public void Draw(SpriteLibrary sprites, Vector2 pointer, int width, int height, bool hasWindow)
     {
         if (!active || !hasWindow) return;
@@ -44,6 +44,11 @@ public sealed class DesktopCursor : ICursor
             hidden = true;
         }
         if (pointer.X < 0 || pointer.Y < 0 || pointer.X > width || pointer.Y > height) return;
+        // A pointer that has left the window keeps its last place there: the image goes with the pointer. The library
+        // can miss the first entry into a fresh window, so only a leave after an entry it saw hides the image.
+        bool onScreen = Raylib.IsCursorOnScreen();
+        enteredOnce |= onScreen;
+        if (enteredOnce && !onScreen) return;
         // Until the pointer has moved or pressed it has no place of its own (a fresh window, a screenshot run).
         // The first frames report the jump to wherever the pointer already was; only later moves count.
         var delta = Raylib.GetMouseDelta(); // read every frame, so its first call is not a late one-off
