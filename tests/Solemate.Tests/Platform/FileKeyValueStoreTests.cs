@@ -128,6 +128,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "a broken byte further on", [.. System.Text.Encoding.UTF8.GetBytes(Written(",\n    \"other\": 1")), 0xFF, .. "\n  }\n}"u8] },
         { "a lone surrogate further on", System.Text.Encoding.UTF8.GetBytes(Written(",\n    \"\\ud800\": 2\n  }\n}")) },
         { "a flipped bracket in the middle", System.Text.Encoding.UTF8.GetBytes(Written("\n  ]\n}").Replace("\n  },\n", "\n  }]\n")) },
+        // Read as JSON the second section would hide the first, record and all; this store never writes a name twice.
+        { "a section written twice", System.Text.Encoding.UTF8.GetBytes(Written("\n  },\n  \"strings\": {\n    \"other\": \"x\"\n  }\n}")) },
     };
 
     [Theory]

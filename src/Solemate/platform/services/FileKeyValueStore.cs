@@ -138,10 +138,14 @@ public sealed class FileKeyValueStore : IKeyValueStore
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"expected a JSON object at the top, found {root.ValueKind}");
+        // A name given twice reads as its last value and hides the first (the record, a whole section): not a file
+        // this store wrote, so it is kept aside like any other it cannot read.
+        RequireUniqueNames(root, "the top");
 
         if (root.TryGetProperty(StringsSection, out var stringsElement))
         {
             RequireObject(stringsElement, StringsSection);
+            RequireUniqueNames(stringsElement, $"\"{StringsSection}\"");
             foreach (var property in stringsElement.EnumerateObject())
             {
                 if (property.Value.ValueKind != JsonValueKind.String)
@@ -153,6 +157,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (root.TryGetProperty(IntsSection, out var intsElement))
         {
             RequireObject(intsElement, IntsSection);
+            RequireUniqueNames(intsElement, $"\"{IntsSection}\"");
             foreach (var property in intsElement.EnumerateObject())
             {
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
@@ -160,6 +165,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 ints[property.Name] = value;
             }
         }
+    }
+
+    static void RequireUniqueNames(JsonElement element, string where)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+            if (!seen.Add(property.Name)) throw new InvalidDataException($"{where} names \"{property.Name}\" twice");
     }
 
     static void RequireObject(JsonElement element, string name)
