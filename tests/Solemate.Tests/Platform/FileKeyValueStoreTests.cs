@@ -172,11 +172,11 @@ public sealed class FileKeyValueStoreTests : IDisposable
         foreach (var key in new[] { "n", "a", "t", "c", "d" }) Assert.False(store.HasKey(key), key);
     }
 
-    public static TheoryData<string> NotRegularFiles => OperatingSystem.IsWindows() ? new() : new() { "fifo", "endless device", "huge" };
+    public static TheoryData<string> NotRegularFiles => OperatingSystem.IsWindows() ? new() { "folder" } : new() { "fifo", "endless device", "huge", "folder" };
 
     [Theory]
     [MemberData(nameof(NotRegularFiles))]
-    public void APipeADeviceOrAHugeFileIsNeverReadButMovedAsideAndPlayGoesOn(string kind)
+    public void APipeADeviceAFolderOrAHugeFileIsNeverReadButMovedAsideAndPlayGoesOn(string kind)
     {
         var path = temp.File("prefs.json");
         switch (kind)
@@ -189,6 +189,10 @@ public sealed class FileKeyValueStoreTests : IDisposable
                 break;
             case "huge":
                 using (var f = File.Create(path)) f.SetLength(FileKeyValueStore.MaxFileBytes + 1);
+                break;
+            case "folder":
+                // Every save would fail on it, and the player's progress with it.
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
                 break;
         }
 

@@ -95,7 +95,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath))
+        {
+            // A folder in the file's place would fail every save; it goes aside like any other file that is no store.
+            if (Directory.Exists(FilePath)) KeepAside("is a folder", null);
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -210,7 +215,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
             if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
             try
             {
-                File.Move(FilePath, candidate, overwrite: false);
+                if (Directory.Exists(FilePath)) Directory.Move(FilePath, candidate);
+                else File.Move(FilePath, candidate, overwrite: false);
                 return candidate;
             }
             catch (IOException) when (File.Exists(candidate) && File.Exists(FilePath))
