@@ -14,7 +14,7 @@ public static class KeptShoes
 {
     public const string FileName = "shoe-meshes.bin";
     // Changes whenever the layout below does.
-    const string Magic = "shoe-meshes 1";
+    const string Magic = "shoe-meshes 2";
 
     public static List<MeshLibrary.ShoeMeshes>? Read(string? folder)
     {

@@ -137,43 +137,43 @@ public sealed class MeshLibrary : IDisposable
             };
         }
 
-        var white = new Color(255, 255, 255, 255);
-        var box = SceneMeshes.ShoeBox().Upload();
-        Track(box.Base, box.Lid, box.Label);
+        var boxData = SceneMeshes.ShoeBox();
+        var box = (Base: Upload(boxData.Base), Lid: Upload(boxData.Lid), boxData.Size, boxData.LidHinge);
+        Track(box.Base, box.Lid);
         var boxScale = Matrix4x4.CreateScale(1f / box.Size.X, 1f / box.Size.Y, 1f / box.Size.Z);
-        entries[MeshIds.BoxBody] = new MeshEntry([new ShoePart(box.Base, white)],
+        entries[MeshIds.BoxBody] = new MeshEntry([new ShoePart(box.Base, White)],
             Matrix4x4.CreateTranslation(0f, -box.Size.Y / 2f, 0f) * boxScale, true, new Vector3(0f, -0.495f, 0f), new Vector2(0.62f, 0.6f));
         // The art hinges its lid a little under the top edge; the templates hinge it on the edge itself.
-        entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, white)],
+        entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, White)],
             Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
 
         var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
         var shelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
-        var shelfBody = HiddenFaces.Drop(cubbyData.Body, shelfLocal).Upload();
-        var shelfBack = HiddenFaces.Drop(cubbyData.Back, shelfLocal).Upload();
-        var shelfStage = HiddenFaces.Drop(cubbyData.Stage, shelfLocal).Upload();
+        var shelfBody = Upload(HiddenFaces.Drop(cubbyData.Body, shelfLocal));
+        var shelfBack = Upload(HiddenFaces.Drop(cubbyData.Back, shelfLocal));
+        var shelfStage = Upload(HiddenFaces.Drop(cubbyData.Stage, shelfLocal));
         Track(shelfBody, shelfBack, shelfStage);
-        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, white)], shelfLocal, true, default, default);
-        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, white)], shelfLocal, true, default, default);
-        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, white)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, White)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, White)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, White)], shelfLocal, true, default, default);
 
         // The tray body is one unit wide: the scene stretches it along x to its row of slots.
         // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
         var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
-        var trayMat = HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals).Upload();
+        var trayMat = Upload(HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals));
         Track(trayMat);
         var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
-        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(trayMat, white)], trayLocal, true, default, default);
+        entries[MeshIds.Tray] = new MeshEntry([new ShoePart(trayMat, White)], trayLocal, true, default, default);
         var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
-        var markMesh = HiddenFaces.Drop(mark.Marks, trayNormals).Upload();
+        var markMesh = Upload(HiddenFaces.Drop(mark.Marks, trayNormals));
         Track(markMesh);
-        entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
+        entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, White)], trayLocal, true, default, default);
 
         // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()).Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()).Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
-        AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()).Upload(), Matrix4x4.Identity, default);
+        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()), Matrix4x4.Identity, default);
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
@@ -203,7 +203,7 @@ public sealed class MeshLibrary : IDisposable
         return [.. result];
     }
 
-    static ShoeMeshes BuildShoe(ModelData data)
+    public static ShoeMeshes BuildShoe(ModelData data)
     {
         var levels = new List<PartData>[ShoeLodCells.Length + 1];
         for (int l = 0; l < levels.Length; l++)
@@ -220,6 +220,8 @@ public sealed class MeshLibrary : IDisposable
                 if (mesh.Indices.Count == 0) continue;
                 levels[l].Add(new PartData(mesh, part.Color));
             }
+            // One draw per shoe: the parts go into one mesh whose vertices carry their colours.
+            if (levels[l].Count > 0) levels[l] = [new PartData(SceneShader.Merge(levels[l]), White)];
         }
         return new ShoeMeshes(data.Name, levels);
     }
@@ -238,10 +240,17 @@ public sealed class MeshLibrary : IDisposable
 
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
 
-    void AddModel(string id, ArtModel model, Matrix4x4 local, Vector2 shadow)
+    static readonly Color White = new(255, 255, 255, 255);
+
+    /// <summary>Uploads a mesh the draw's colour alone colours, in the scene shader's vertex format.</summary>
+    static Mesh Upload(MeshData mesh) => SceneShader.Merge(mesh).Upload();
+
+    /// <summary>A model of several coloured parts drawn in one call.</summary>
+    void AddModel(string id, ModelData model, Matrix4x4 local, Vector2 shadow)
     {
-        models.Add(model);
-        entries[id] = new MeshEntry(model.Parts, local, false, new Vector3(0f, 0.002f, 0f), shadow);
+        var mesh = SceneShader.Merge(model.Parts).Upload();
+        Track(mesh);
+        entries[id] = new MeshEntry([new ShoePart(mesh, White)], local, false, new Vector3(0f, 0.002f, 0f), shadow);
     }
 
     void Track(params Mesh[] list) => meshes.AddRange(list);

@@ -56,7 +56,9 @@ public sealed class SceneRenderer : IDisposable
     readonly List<SpriteItem> spriteItems = new();
     readonly List<TextItem> textItems = new();
     readonly List<Canvas> canvases = new();
-    readonly Mesh quad, shadowDisc;
+    readonly Mesh quad;
+    readonly MeshData shadowDisc;
+    readonly Vector3[] shadowCorners;
     RMaterial litMaterial, flatMaterial;
     readonly Texture2D white;
     Scene? lastScene;
@@ -77,7 +79,8 @@ public sealed class SceneRenderer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         quad = BuildQuad().Upload();
         // Sixteen sides: the outline is off by under a pixel where the shadow has all but faded.
-        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f, seg: 16).Upload();
+        shadowDisc = SceneMeshes.ContactShadow(1f, 1f, 0.42f, seg: 16);
+        shadowCorners = new Vector3[shadowDisc.VertexCount];
     }
 
     /// <summary>A unit quad facing -z (the camera side), texture v running down.</summary>
@@ -246,7 +249,11 @@ public sealed class SceneRenderer : IDisposable
         Draws.Flush();
         Draws.DepthMask(false);
         Draws.BackfaceCulling(false);
+        // All in one batch: placing their few corners here costs less than a draw call each.
+        Draws.BeginImmediate(DrawMode.Triangles, 0);
         for (int i = 0; i < meshItems.Count; i++) DrawShadow(meshItems[i]);
+        Draws.EndImmediate();
+        Draws.Flush(); // sprites draw as meshes: the shadows must be down first
         for (int i = 0; i < spriteItems.Count; i++) DrawSprite(spriteItems[i]);
         trails.Draw(rayCamera.Position, scene.Time, frame);
         Draws.Flush();
@@ -293,8 +300,13 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!meshes.TryGet(item.Renderer.MeshId, out var entry) || !entry.HasShadow) return;
         var local = Matrix4x4.CreateScale(entry.ShadowRadii.X, 1f, entry.ShadowRadii.Y) * Matrix4x4.CreateTranslation(entry.ShadowCenter);
-        var gameWorld = local * item.World;
-        Draws.Mesh(shadowDisc, flatMaterial, new RColor(40, 30, 40, 255), white, GameFrame.ToRaylib(gameWorld));
+        var world = local * item.World * GameFrame.FlipZ;
+        var positions = shadowDisc.Positions;
+        for (int v = 0; v < shadowCorners.Length; v++) shadowCorners[v] = Vector3.Transform(positions[v], world);
+        // The disc's own colours, black fading out in alpha: what a draw of it with its dark material gave.
+        var colors = shadowDisc.Colors;
+        var indices = shadowDisc.Indices;
+        for (int i = 0; i < indices.Count; i++) Draws.Vertex(shadowCorners[indices[i]], Vector2.Zero, colors[indices[i]]);
     }
 
     void DrawSprite(in SpriteItem item)
@@ -382,6 +394,5 @@ public sealed class SceneRenderer : IDisposable
     {
         shader.Dispose();
         Raylib.UnloadMesh(quad);
-        Raylib.UnloadMesh(shadowDisc);
     }
 }

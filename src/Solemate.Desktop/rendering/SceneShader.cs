@@ -12,6 +12,12 @@ namespace Solemate.Desktop.Rendering;
 /// </summary>
 public sealed class SceneShader : IDisposable
 {
+    /// <remarks>
+    /// A model draws in one call: its vertex colours carry each part's colour in rgb and the vertex's own shade (the
+    /// art's grey vertex colour) in alpha, see <see cref="Merge"/>. colDiffuse is the draw's tint for the whole model.
+    /// Part colour times tint is taken in bytes, rounded down, as the colour of a draw per part was, so the picture
+    /// is the one those draws gave.
+    /// </remarks>
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -21,14 +27,18 @@ public sealed class SceneShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         out vec3 fragNormal;
         out vec3 fragViewPos;
         out vec4 fragColor;
+        flat out float fragPeak;
         void main()
         {
             fragViewPos = (matView * (matModel * vec4(vertexPosition, 1.0))).xyz;
             fragNormal = mat3(matView) * (mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
+            vec4 part = floor((round(colDiffuse * 255.0) * round(vec4(vertexColor.rgb, 1.0) * 255.0) + 0.5) / 255.0) / 255.0;
+            fragColor = part * vec4(vec3(vertexColor.a), 1.0);
+            fragPeak = max(max(part.r, part.g), part.b);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,9 +49,40 @@ public sealed class SceneShader : IDisposable
     /// hidden surfaces cost no shading at all.
     /// </summary>
     public static readonly string FragmentSource = LitShader.FragmentSource
-        .Replace("vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;", "vec4 base = colDiffuse * fragColor;", StringComparison.Ordinal)
+        .Replace("vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;", "vec4 base = fragColor;", StringComparison.Ordinal)
+        .Replace("uniform vec4 colDiffuse;", "flat in float fragPeak;", StringComparison.Ordinal)
+        .Replace(PeakOfDiffuse, "fragPeak", StringComparison.Ordinal)
         .Replace("if (base.a < 0.004) discard;", "", StringComparison.Ordinal)
         .Replace("in vec2 fragTexCoord;", "", StringComparison.Ordinal);
+
+    /// <summary>The art's brightest channel of the draw's colour, which the scene takes per part from the vertex stage.</summary>
+    public const string PeakOfDiffuse = "max(max(colDiffuse.r, colDiffuse.g), colDiffuse.b)";
+
+    /// <summary>
+    /// The parts as one mesh for one draw, in their order: each vertex's rgb is its part's colour and its alpha the
+    /// vertex's own shade. The art's lit meshes are opaque and shaded in grey; any other vertex colour is refused.
+    /// </summary>
+    public static MeshData Merge(IReadOnlyList<PartData> parts)
+    {
+        var merged = new MeshData();
+        foreach (var part in parts)
+        {
+            int first = merged.VertexCount;
+            merged.Append(part.Mesh);
+            var colors = merged.Colors;
+            for (int v = first; v < colors.Count; v++)
+            {
+                var c = colors[v];
+                if (c.R != c.G || c.G != c.B || c.A != 255)
+                    throw new ArgumentException($"vertex {v - first} of a part coloured {part.Color} is shaded ({c.R}, {c.G}, {c.B}, {c.A}), not an opaque grey");
+                colors[v] = new Color(part.Color.R, part.Color.G, part.Color.B, c.R);
+            }
+        }
+        return merged;
+    }
+
+    /// <summary>One mesh of one colour, for a draw whose tint alone colours it.</summary>
+    public static MeshData Merge(MeshData mesh) => Merge([new PartData(mesh, new Color(255, 255, 255, 255))]);
 
     public SceneShader()
     {

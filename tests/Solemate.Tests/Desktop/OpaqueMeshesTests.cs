@@ -34,4 +34,15 @@ public class OpaqueMeshesTests
             Assert.True(clear < 0, $"{name}: vertex {clear} has alpha {(clear < 0 ? 255 : mesh.Colors[clear].A)}");
         }
     }
+
+    /// <summary>The scene draws a model in one call with each vertex's grey shade in its colour's alpha: every lit mesh must fit that.</summary>
+    [Fact]
+    public void Every_lit_mesh_merges_into_the_scene_format()
+    {
+        foreach (var (name, mesh, color) in LitMeshes())
+        {
+            var merged = Solemate.Desktop.Rendering.SceneShader.Merge([new PartData(mesh, color)]);
+            Assert.True(merged.Colors.All(c => c.R == color.R && c.G == color.G && c.B == color.B), name);
+        }
+    }
 }

@@ -7,11 +7,14 @@ namespace Solemate.Tests.Desktop;
 public class SceneShaderTests
 {
     [Fact]
-    public void The_scene_fragment_stage_neither_discards_nor_reads_a_texture_and_keeps_the_lighting()
+    public void The_scene_fragment_stage_neither_discards_nor_reads_a_texture_and_keeps_the_lighting_with_the_part_colour_from_the_vertex_stage()
     {
         Assert.DoesNotContain("discard", SceneShader.FragmentSource);
         Assert.DoesNotContain("texture(", SceneShader.FragmentSource);
+        // The draw's colour comes per part from the vertex stage: the highlight's brightest channel too.
+        Assert.Contains(SceneShader.PeakOfDiffuse, LitShader.FragmentSource);
+        Assert.DoesNotContain("colDiffuse", SceneShader.FragmentSource);
         var lighting = LitShader.FragmentSource[LitShader.FragmentSource.IndexOf("vec3 n = normalize", StringComparison.Ordinal)..];
-        Assert.EndsWith(lighting, SceneShader.FragmentSource);
+        Assert.EndsWith(lighting.Replace(SceneShader.PeakOfDiffuse, "fragPeak", StringComparison.Ordinal), SceneShader.FragmentSource);
     }
 }
