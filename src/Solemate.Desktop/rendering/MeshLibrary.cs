@@ -138,7 +138,8 @@ public sealed class MeshLibrary : IDisposable
         }
 
         var white = new Color(255, 255, 255, 255);
-        var box = SceneMeshes.ShoeBox().Upload();
+        var scene = Interlocked.Exchange(ref preparingScene, null)?.GetAwaiter().GetResult() ?? BuildScene();
+        var box = scene.Box.Upload();
         Track(box.Base, box.Lid, box.Label);
         var boxScale = Matrix4x4.CreateScale(1f / box.Size.X, 1f / box.Size.Y, 1f / box.Size.Z);
         entries[MeshIds.BoxBody] = new MeshEntry([new ShoePart(box.Base, white)],
@@ -147,33 +148,53 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, white)],
             Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
 
-        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
-        var shelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
-        var shelfBody = HiddenFaces.Drop(cubbyData.Body, shelfLocal).Upload();
-        var shelfBack = HiddenFaces.Drop(cubbyData.Back, shelfLocal).Upload();
-        var shelfStage = HiddenFaces.Drop(cubbyData.Stage, shelfLocal).Upload();
+        var shelfLocal = ShelfLocal;
+        var shelfBody = scene.ShelfBody.Upload();
+        var shelfBack = scene.ShelfBack.Upload();
+        var shelfStage = scene.ShelfStage.Upload();
         Track(shelfBody, shelfBack, shelfStage);
         entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, white)], shelfLocal, true, default, default);
         entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, white)], shelfLocal, true, default, default);
         entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, white)], shelfLocal, true, default, default);
 
-        // The tray body is one unit wide: the scene stretches it along x to its row of slots.
-        // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
-        var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
-        var trayMat = HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals).Upload();
+        var trayMat = scene.TrayMat.Upload();
         Track(trayMat);
         var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
         entries[MeshIds.Tray] = new MeshEntry([new ShoePart(trayMat, white)], trayLocal, true, default, default);
-        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
-        var markMesh = HiddenFaces.Drop(mark.Marks, trayNormals).Upload();
+        var markMesh = scene.SlotMark.Upload();
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
         // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()).Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        AddModel(MeshIds.Padlock, scene.Padlock.Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()).Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
-        AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()).Upload(), Matrix4x4.Identity, default);
+        AddModel(MeshIds.Cutter, scene.Cutter.Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, scene.Coin.Upload(), Matrix4x4.Identity, default);
+    }
+
+    static readonly Matrix4x4 ShelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
+
+    /// <summary>The scene's other meshes, built and folded, not yet on the GPU.</summary>
+    sealed record SceneData(ShoeBoxData Box, MeshData ShelfBody, MeshData ShelfBack, MeshData ShelfStage, MeshData TrayMat, MeshData SlotMark,
+        ModelData Padlock, ModelData Cutter, ModelData Coin);
+
+    static Task<SceneData>? preparingScene;
+
+    static SceneData BuildScene()
+    {
+        // Folding the small things' edges is most of the work: each goes to a core of its own.
+        var padlock = Task.Run(() => Fold(SceneMeshes.Padlock()));
+        var cutter = Task.Run(() => Fold(SceneMeshes.BoxCutter()));
+        var coin = Task.Run(() => Fold(SceneMeshes.Coin()));
+        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
+        // The tray body is one unit wide: the scene stretches it along x to its row of slots.
+        // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
+        var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
+        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
+        return new SceneData(SceneMeshes.ShoeBox(),
+            HiddenFaces.Drop(cubbyData.Body, ShelfLocal), HiddenFaces.Drop(cubbyData.Back, ShelfLocal), HiddenFaces.Drop(cubbyData.Stage, ShelfLocal),
+            HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals), HiddenFaces.Drop(mark.Marks, trayNormals),
+            padlock.Result, cutter.Result, coin.Result);
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
@@ -182,18 +203,22 @@ public sealed class MeshLibrary : IDisposable
     static Task<List<ShoeMeshes>>? preparing;
 
     /// <summary>
-    /// Starts building the shoes' meshes on another thread, e.g. while the window opens; the next library made takes
-    /// them. Only the upload needs the window's GL context. With a data folder they are kept there for this build, and
-    /// read back on later starts.
+    /// Starts building the shoes' and the scene's meshes on other threads, e.g. while the window opens; the next library
+    /// made takes them. Only the upload needs the window's GL context. With a data folder the shoes are kept there for
+    /// this build, and read back on later starts.
     /// </summary>
-    public static void StartPreparing(string? dataFolder = null) => preparing ??= Task.Run(() =>
+    public static void StartPreparing(string? dataFolder = null)
     {
-        var folder = ArtCache.FolderFor(dataFolder, FontLibrary.FindFiles().Bold);
-        if (KeptShoes.Read(folder) is { } kept) return kept;
-        var built = BuildShoes();
-        KeptShoes.Write(folder, built);
-        return built;
-    });
+        preparingScene ??= Task.Run(BuildScene);
+        preparing ??= Task.Run(() =>
+        {
+            var folder = ArtCache.FolderFor(dataFolder, FontLibrary.FindFiles().Bold);
+            if (KeptShoes.Read(folder) is { } kept) return kept;
+            var built = BuildShoes();
+            KeptShoes.Write(folder, built);
+            return built;
+        });
+    }
 
     static List<ShoeMeshes> BuildShoes()
     {
