@@ -57,7 +57,7 @@ public static class Program
             return ExitUsage;
         }
 
-        if (options.Mode != RunMode.Headless) KeepJitProfile(options.DataFolder);
+        if (options.Mode != RunMode.Headless) JitProfile.Start(options.DataFolder);
         // Read while the window opens, and checked whole before it shows: bad designer data never starts a
         // half-built game.
         var loading = Task.Run(() => ContentLoader.Load(options.ContentFolder));
@@ -70,27 +70,9 @@ public static class Program
             foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine($"solemate: {line.TrimEnd('\r')}");
             return ExitError;
         }
-    }
-
-    /// <summary>The file, in the data folder's art cache, that says which methods the last start compiled.</summary>
-    public const string JitProfileFile = "startup.jitprofile";
-
-    /// <summary>
-    /// Has the runtime compile, on spare cores, the methods the last start needed as this one begins, and note them
-    /// for the next: most of a start's compiling is generic code that the ahead-of-time build cannot hold. A profile
-    /// noted by another build is checked against the assemblies it names.
-    /// </summary>
-    static void KeepJitProfile(string dataFolder)
-    {
-        try
+        finally
         {
-            var folder = Directory.CreateDirectory(Path.Combine(dataFolder, Rendering.ArtCache.FolderName)).FullName;
-            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only the start is slower.
+            JitProfile.Finish();
         }
     }
 
