@@ -194,7 +194,7 @@ public sealed class MeshLibrary : IDisposable
         return new SceneData(SceneMeshes.ShoeBox(),
             HiddenFaces.Drop(cubbyData.Body, ShelfLocal), HiddenFaces.Drop(cubbyData.Back, ShelfLocal), HiddenFaces.Drop(cubbyData.Stage, ShelfLocal),
             HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals), HiddenFaces.Drop(mark.Marks, trayNormals),
-            padlock.Result, cutter.Result, coin.Result);
+            padlock.GetAwaiter().GetResult(), cutter.GetAwaiter().GetResult(), coin.GetAwaiter().GetResult());
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
