@@ -127,7 +127,11 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             var lastFrame = frame == options.Frames || (options.ScreenshotWhen is { } moment && session.HasReached(moment));
             // The last frame's picture is read here and written on another thread: nothing after it needs the file.
             shotWriting = DrawFrame(session, lastFrame ? options.ScreenshotPath : null, later: true);
-            if (frame == 1) StartupTimes.Mark("first frame");
+            if (frame == 1)
+            {
+                StartupTimes.Mark("first frame");
+                JitProfile.NoteInBackground();
+            }
             if (lastFrame) break;
 
             // EndDrawing polled the window's events, so the focus is current now.

@@ -57,6 +57,7 @@ public static class Program
             return ExitUsage;
         }
 
+        if (options.Mode != RunMode.Headless) JitProfile.Start(options.DataFolder);
         // Read while the window opens, and checked whole before it shows: bad designer data never starts a
         // half-built game.
         var loading = Task.Run(() => ContentLoader.Load(options.ContentFolder));
@@ -68,6 +69,10 @@ public static class Program
         {
             foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine($"solemate: {line.TrimEnd('\r')}");
             return ExitError;
+        }
+        finally
+        {
+            JitProfile.Finish();
         }
     }
 

@@ -137,8 +137,8 @@ public sealed class MeshLibrary : IDisposable
             };
         }
 
-        var boxData = SceneMeshes.ShoeBox();
-        var box = (Base: Upload(boxData.Base), Lid: Upload(boxData.Lid), boxData.Size, boxData.LidHinge);
+        var scene = Interlocked.Exchange(ref preparingScene, null)?.GetAwaiter().GetResult() ?? BuildScene();
+        var box = (Base: scene.BoxBase.Upload(), Lid: scene.BoxLid.Upload(), scene.Box.Size, scene.Box.LidHinge);
         Track(box.Base, box.Lid);
         var boxScale = Matrix4x4.CreateScale(1f / box.Size.X, 1f / box.Size.Y, 1f / box.Size.Z);
         entries[MeshIds.BoxBody] = new MeshEntry([new ShoePart(box.Base, White)],
@@ -147,33 +147,57 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, White)],
             Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
 
-        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
-        var shelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
-        var shelfBody = Upload(HiddenFaces.Drop(cubbyData.Body, shelfLocal));
-        var shelfBack = Upload(HiddenFaces.Drop(cubbyData.Back, shelfLocal));
-        var shelfStage = Upload(HiddenFaces.Drop(cubbyData.Stage, shelfLocal));
+        var shelfLocal = ShelfLocal;
+        var shelfBody = scene.ShelfBody.Upload();
+        var shelfBack = scene.ShelfBack.Upload();
+        var shelfStage = scene.ShelfStage.Upload();
         Track(shelfBody, shelfBack, shelfStage);
         entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, White)], shelfLocal, true, default, default);
         entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, White)], shelfLocal, true, default, default);
         entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, White)], shelfLocal, true, default, default);
 
-        // The tray body is one unit wide: the scene stretches it along x to its row of slots.
-        // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
-        var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
-        var trayMat = Upload(HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals));
+        var trayMat = scene.TrayMat.Upload();
         Track(trayMat);
         var trayLocal = Matrix4x4.CreateTranslation(0f, 0f, 0.16f);
         entries[MeshIds.Tray] = new MeshEntry([new ShoePart(trayMat, White)], trayLocal, true, default, default);
-        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
-        var markMesh = Upload(HiddenFaces.Drop(mark.Marks, trayNormals));
+        var markMesh = scene.SlotMark.Upload();
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, White)], trayLocal, true, default, default);
 
         // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
+        AddModel(MeshIds.Padlock, scene.Padlock, Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
         // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
-        AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()), Matrix4x4.Identity, default);
+        AddModel(MeshIds.Cutter, scene.Cutter, Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Coin, scene.Coin, Matrix4x4.Identity, default);
+    }
+
+    static readonly Matrix4x4 ShelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
+
+    /// <summary>The scene's other meshes, built, folded and in the scene shader's vertex format, not yet on the GPU.</summary>
+    sealed record SceneData(ShoeBoxData Box, MeshData BoxBase, MeshData BoxLid, MeshData ShelfBody, MeshData ShelfBack, MeshData ShelfStage,
+        MeshData TrayMat, MeshData SlotMark, MeshData Padlock, MeshData Cutter, MeshData Coin);
+
+    static Task<SceneData>? preparingScene;
+
+    static SceneData BuildScene()
+    {
+        // Folding the small things' edges is most of the work: each goes to a core of its own.
+        // One draw per model: its parts go into one mesh whose vertices carry their colours.
+        var padlock = Task.Run(() => SceneShader.Merge(Fold(SceneMeshes.Padlock()).Parts));
+        var cutter = Task.Run(() => SceneShader.Merge(Fold(SceneMeshes.BoxCutter()).Parts));
+        var coin = Task.Run(() => SceneShader.Merge(Fold(SceneMeshes.Coin()).Parts));
+        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
+        // The tray body is one unit wide: the scene stretches it along x to its row of slots.
+        // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
+        var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);
+        var mark = SceneMeshes.Tray(1, TraySpacing, 0.33f, 0.34f);
+        var box = SceneMeshes.ShoeBox();
+        // Meshes the draw's colour alone colours, in the scene shader's vertex format.
+        static MeshData Plain(MeshData mesh) => SceneShader.Merge(mesh);
+        return new SceneData(box, Plain(box.Base), Plain(box.Lid),
+            Plain(HiddenFaces.Drop(cubbyData.Body, ShelfLocal)), Plain(HiddenFaces.Drop(cubbyData.Back, ShelfLocal)), Plain(HiddenFaces.Drop(cubbyData.Stage, ShelfLocal)),
+            Plain(HiddenFaces.Drop(SceneMeshes.Tray(TraySlots, (1f - 0.06f) / TraySlots, 0.2f, 0.34f).Mat, trayNormals)), Plain(HiddenFaces.Drop(mark.Marks, trayNormals)),
+            padlock.GetAwaiter().GetResult(), cutter.GetAwaiter().GetResult(), coin.GetAwaiter().GetResult());
     }
 
     /// <summary>A shoe model's parts simplified for each level of detail, finest first, not yet on the GPU.</summary>
@@ -182,18 +206,22 @@ public sealed class MeshLibrary : IDisposable
     static Task<List<ShoeMeshes>>? preparing;
 
     /// <summary>
-    /// Starts building the shoes' meshes on another thread, e.g. while the window opens; the next library made takes
-    /// them. Only the upload needs the window's GL context. With a data folder they are kept there for this build, and
-    /// read back on later starts.
+    /// Starts building the shoes' and the scene's meshes on other threads, e.g. while the window opens; the next library
+    /// made takes them. Only the upload needs the window's GL context. With a data folder the shoes are kept there for
+    /// this build, and read back on later starts.
     /// </summary>
-    public static void StartPreparing(string? dataFolder = null) => preparing ??= Task.Run(() =>
+    public static void StartPreparing(string? dataFolder = null)
     {
-        var folder = ArtCache.FolderFor(dataFolder, FontLibrary.FindFiles().Bold);
-        if (KeptShoes.Read(folder) is { } kept) return kept;
-        var built = BuildShoes();
-        KeptShoes.Write(folder, built);
-        return built;
-    });
+        preparingScene ??= Task.Run(BuildScene);
+        preparing ??= Task.Run(() =>
+        {
+            var folder = ArtCache.FolderFor(dataFolder, FontLibrary.FindFiles().Bold);
+            if (KeptShoes.Read(folder) is { } kept) return kept;
+            var built = BuildShoes();
+            KeptShoes.Write(folder, built);
+            return built;
+        });
+    }
 
     static List<ShoeMeshes> BuildShoes()
     {
@@ -242,13 +270,11 @@ public sealed class MeshLibrary : IDisposable
 
     static readonly Color White = new(255, 255, 255, 255);
 
-    /// <summary>Uploads a mesh the draw's colour alone colours, in the scene shader's vertex format.</summary>
-    static Mesh Upload(MeshData mesh) => SceneShader.Merge(mesh).Upload();
 
     /// <summary>A model of several coloured parts drawn in one call.</summary>
-    void AddModel(string id, ModelData model, Matrix4x4 local, Vector2 shadow)
+    void AddModel(string id, MeshData merged, Matrix4x4 local, Vector2 shadow)
     {
-        var mesh = SceneShader.Merge(model.Parts).Upload();
+        var mesh = merged.Upload();
         Track(mesh);
         entries[id] = new MeshEntry([new ShoePart(mesh, White)], local, false, new Vector3(0f, 0.002f, 0f), shadow);
     }

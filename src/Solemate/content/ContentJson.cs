@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
 
 namespace Solemate.Content;
@@ -25,6 +26,9 @@ public static partial class ContentJson
             // A null where the game needs a value is a fault of the file, not a crash of the builder later.
             RespectNullableAnnotations = true,
             WriteIndented = true,
+            // The content types' readers are made at build time, so a start pays no reflection to set them up;
+            // any other type is read the reflective way.
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonTypes.Default, new DefaultJsonTypeInfoResolver()),
         };
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new Vector2Converter());
@@ -264,3 +268,14 @@ public static partial class ContentJson
 
     internal static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>The files' types, for the serializer's build-time code; the members it sees match <see cref="ContentJson.Options"/>.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(GameContent))]
+[JsonSerializable(typeof(LevelContent))]
+[JsonSerializable(typeof(TemplatesContent))]
+[JsonSerializable(typeof(DialoguesContent))]
+[JsonSerializable(typeof(HudContent))]
+[JsonSerializable(typeof(Board.PairTemplateData))]
+[JsonSerializable(typeof(Board.BoxTemplateData))]
+sealed partial class ContentJsonTypes : JsonSerializerContext;

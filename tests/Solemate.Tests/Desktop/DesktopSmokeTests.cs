@@ -61,6 +61,8 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var pictures = Directory.GetFiles(kept, "*", SearchOption.AllDirectories);
         Assert.Contains(pictures, f => Path.GetFileName(f) == "shoe-icon-0.png");
         Assert.Contains(pictures, f => Path.GetFileName(f) == Solemate.Desktop.Rendering.KeptShoes.FileName);
+        // Written on another thread after the first frame and waited for before the process ends; the second start plays it.
+        Assert.True(new FileInfo(Path.Combine(kept, Solemate.Desktop.JitProfile.FileName)).Length > 0);
         Assert.DoesNotContain(pictures, f => f.EndsWith("tmp.png", StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal));
 
         // A fresh record with only the kept pictures and meshes: the same start, drawn from the files.

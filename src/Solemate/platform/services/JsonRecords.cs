@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Solemate.Platform;
 
@@ -9,7 +11,12 @@ namespace Solemate.Platform;
 /// </summary>
 public static class JsonRecords
 {
-    static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // The game's own records are read and written by build-time code, so a start pays no reflection to set it up.
+    static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(RecordJsonTypes.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);
 
@@ -29,3 +36,7 @@ public static class JsonRecords
         return record != null;
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(Hud.SettingsRecord))]
+sealed partial class RecordJsonTypes : JsonSerializerContext;
