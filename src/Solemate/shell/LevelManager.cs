@@ -21,6 +21,19 @@ public sealed class LevelManager : Component
 
     public static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    // The level line for the level in play and for the next, kept so that the end of a stage or level makes no string.
+    int labelLevel = int.MinValue;
+    string? label, nextLabel;
+
+    /// <summary>"Level N".</summary>
+    public string LevelLabel(int level)
+    {
+        if (level == labelLevel + 1 && nextLabel != null) (label, nextLabel) = (nextLabel, null);
+        else if (level != labelLevel) (label, nextLabel) = ("Level " + Decimal(level), null);
+        labelLevel = level;
+        return label!;
+    }
+
     /// <summary>The level name sent with every analytics event.</summary>
     public static string LevelName(int n) => "Level_" + Decimal(n);
 
@@ -57,7 +70,8 @@ public sealed class LevelManager : Component
             .OnComplete(OnCameraArrived);
 
         var hud = registry.levelUIElement;
-        hud.levelText.Text = "Level " + Decimal(currentLevel);
+        hud.levelText.Text = LevelLabel(currentLevel);
+        nextLabel ??= "Level " + Decimal(currentLevel + 1);
         // The stages before the current one are done; the current one lights when the pan ends.
         hud.ShowStages(level.matchLevels.Length, matchLevel);
     }

@@ -221,7 +221,7 @@ public sealed class ItemShelf : Component
         {
             // A mystery box opens once it is the front, wherever it stood in the list and whether or not a slide
             // showed it: nothing else could ever take it off the shelf.
-            mystery.StartRoutine(mystery.OpenMisteryBoxEnum());
+            mystery.DelayOpenMisteryBox();
         }
         // A sealed box made from the first entry is reached when the unlocked shelf first arms its front.
         if (dynamicObjects.Count > 0 && HandlerType(dynamicObjects[0]) == SpawnType.LockedBox)
@@ -266,7 +266,7 @@ public sealed class ItemShelf : Component
             if (type == SpawnType.MystryBox && o.LocalScale.X > 0f)
             {
                 var box = Box(record);
-                if (box != null && box.SceneObject.ActiveInHierarchy) box.StartRoutine(box.OpenMisteryBoxEnum());
+                if (box != null && box.SceneObject.ActiveInHierarchy) box.DelayOpenMisteryBox();
             }
             else if (type == SpawnType.LockedBox)
             {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Solemate.Board;
@@ -42,7 +41,6 @@ public sealed class LockedItemBox : Component
     string? releasedName;
 
     const float MysteryDelay = 0.4f;
-    static readonly WaitSeconds MysteryWait = new(MysteryDelay);
     const float OldObjectLifetime = 0.1f;
     static readonly Vector3 CutterShown = Vector3.One;
 
@@ -250,18 +248,19 @@ public sealed class LockedItemBox : Component
         if (textMesh.Alive()) textMesh!.Text = "Collect \n" + Decimal(counter.count) + "/" + Decimal(requiredToUnlock);
     }
 
-    /// <summary>The mystery box opens a moment after a slide showed it; of several routines the first opens it.</summary>
-    public IEnumerator OpenMisteryBoxEnum()
+    /// <summary>The mystery box opens a moment after a slide showed it; of several waits the first opens it.</summary>
+    public void DelayOpenMisteryBox() => StartRoutine(MysteryDelay, OpenAfterWait, this);
+
+    static readonly Action<object> OpenAfterWait = static b => ((LockedItemBox)b).OpenAfterMysteryWait();
+
+    void OpenAfterMysteryWait()
     {
-        yield return MysteryWait;
-        if (selected) yield break;
+        if (selected) return;
         selected = true;
         box.SetActive(false);
         if (openBoxFx.Alive()) openBoxFx!.Play();
         GeneratePairFromBoxOrGiftBox();
     }
-
-    public void DelayOpenMisteryBox() => StartRoutine(OpenMisteryBoxEnum());
 
     /// <summary>
     /// Opens a mystery box where it stands: its hidden pair comes out on the shelf object, and the entry counts as

@@ -181,16 +181,27 @@ internal sealed class PathTween : Tween
 
 internal sealed class FadeTween : Tween
 {
-    readonly CanvasGroup target;
-    readonly float to;
-    readonly float duration;
+    CanvasGroup target = null!;
+    float to;
+    float duration;
     float from;
 
-    public FadeTween(TweenFacility facility, CanvasGroup target, float to, float duration) : base(facility)
+    public FadeTween(TweenFacility facility) : base(facility) { }
+
+    internal FadeTween Init(CanvasGroup target, float to, float duration)
     {
+        ResetTween();
         this.target = target;
         this.to = to;
         this.duration = duration;
+        from = 0f;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;

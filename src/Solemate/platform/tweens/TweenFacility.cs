@@ -17,6 +17,7 @@ public sealed class TweenFacility
     readonly Stack<PunchScaleTween> punches = new();
     readonly Stack<PathTween> paths = new();
     readonly Stack<Sequence> sequences = new();
+    readonly Stack<FadeTween> fades = new();
 
     internal TweenFacility(Scene scene) => this.scene = scene;
 
@@ -75,7 +76,7 @@ public sealed class TweenFacility
 
     /// <summary>Alpha of a canvas group.</summary>
     public Tween Fade(CanvasGroup g, float toAlpha, float duration) =>
-        Register(new FadeTween(this, g ?? throw new ArgumentNullException(nameof(g)), toAlpha, Check(duration)));
+        Register(Take(fades, static f => new FadeTween(f)).Init(g ?? throw new ArgumentNullException(nameof(g)), toAlpha, Check(duration)));
 
     /// <summary>Anchored position of a user-interface rectangle.</summary>
     public Tween AnchorPos(UiRect r, Vector2 to, float duration) =>
@@ -121,6 +122,7 @@ public sealed class TweenFacility
             case PunchScaleTween t: punches.Push(t); break;
             case PathTween t: paths.Push(t); break;
             case Sequence t: sequences.Push(t); break;
+            case FadeTween t: fades.Push(t); break;
         }
     }
 
