@@ -69,6 +69,7 @@ public sealed class LockedItemBox : Component
     protected internal override void OnStart()
     {
         SetItemPairs();
+        CountTexts.Prepare(requiredToUnlock);
         UpdateTextElement();
         PrepareReleasedPair();
     }
@@ -125,7 +126,7 @@ public sealed class LockedItemBox : Component
     public void UpdateTextElement()
     {
         int n = Counter.count;
-        if (textMesh.Alive()) textMesh!.Text = Decimal(n) + "/" + Decimal(requiredToUnlock);
+        if (textMesh.Alive()) textMesh!.Text = CountTexts.Of(n, requiredToUnlock);
         if (n < requiredToUnlock) return;
         // The next box in the stage's list, which need not be this one.
         NextToOpen(matchManager.matchLevel.lockedItemBoxes)?.OpenBox();

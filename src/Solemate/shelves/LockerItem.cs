@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Solemate.Hud;
 using Solemate.Platform;
@@ -53,14 +52,18 @@ public sealed class LockerItem : Component
         OnUnlockCount.Unsubscribe(elementReset);
     }
 
-    protected internal override void OnStart() => shelf = SceneObject.Parent!.GetComponent<ItemShelf>()!;
+    protected internal override void OnStart()
+    {
+        shelf = SceneObject.Parent!.GetComponent<ItemShelf>()!;
+        CountTexts.Prepare(shelf.unlockScore);
+    }
 
     /// <summary>The counter text: matches so far (never above the shelf's count), slash, the shelf's count.</summary>
     public void UpdateItem()
     {
         int u = shelf.unlockScore;
         int c = Math.Min(GameRegistry.RegistryInstance.matchesCountUIElement.count, u);
-        textLabel.Text = c.ToString(CultureInfo.InvariantCulture) + "/" + u.ToString(CultureInfo.InvariantCulture);
+        textLabel.Text = CountTexts.Of(c, u);
     }
 
     /// <summary>Another lock opened: the HUD count starts again from zero.</summary>
