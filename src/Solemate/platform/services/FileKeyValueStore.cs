@@ -30,6 +30,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     readonly Func<DateTime> clock;
     readonly string tempPath;
     readonly string folder;
+    readonly DirectFileWrite? direct;
     bool folderSyncFailed;
 
     // False only when an unreadable file could not be moved aside: writing would destroy it.
@@ -47,6 +48,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         folder = Path.GetDirectoryName(FilePath) ?? ".";
         this.log = log;
         this.clock = clock;
+        direct = DirectFileWrite.For(tempPath, FilePath, folder);
         CreateFolder();
         Load();
     }
@@ -221,6 +223,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
             writer.Reset(buffer);
             Write(writer);
             writer.Flush();
+            // Where the system's calls write it whole, nothing is made; else (or on any failure) the managed way
+            // below writes it again and tells the log what went wrong.
+            if (direct != null && direct.TryWrite(buffer.WrittenSpan)) return;
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(buffer.WrittenSpan);
