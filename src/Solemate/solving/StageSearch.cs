@@ -27,10 +27,16 @@ public sealed class StageSearch
     readonly KeyArena keys = new();
     readonly HashSet<int> seen;
 
+    // Room made with the search, so the searches of a stage that can be cleared do not grow it in play: the states a
+    // few thousand explored need remembered, frames for a deep plan, states for them once the first stage is read.
+    const int ReservedSeen = 4096, ReservedFrames = 48, ReservedStates = 128;
+    const int RoomShelves = 8, RoomBoxes = 4;
+
     public StageSearch()
     {
-        seen = new HashSet<int>(keys);
+        seen = new HashSet<int>(ReservedSeen, keys);
         model = new StageModel { Shelves = shelves };
+        for (int i = 0; i < ReservedFrames; i++) freeFrames.Push(new Frame());
     }
 
     static StageState Room(int shelves, int boxes) => new()
@@ -73,7 +79,13 @@ public sealed class StageSearch
 
         int boxes = model.Boxes.Count;
         if (state.Taken.Length < live.Length || state.Opened.Length < boxes)
-            state = Room(Math.Max(live.Length, state.Taken.Length), Math.Max(boxes, state.Opened.Length));
+        {
+            // Room for a stage larger than the shipped ones at once, so it seldom grows again.
+            state = Room(Math.Max(live.Length, Math.Max(state.Taken.Length, RoomShelves)), Math.Max(boxes, Math.Max(state.Opened.Length, RoomBoxes)));
+            // States of the smaller room can serve no search now.
+            freeStates.Clear();
+            for (int i = 0; i < ReservedStates; i++) freeStates.Push(Room(state.Taken.Length, state.Opened.Length));
+        }
         var s = state;
         Array.Clear(s.Taken);
         Array.Clear(s.Locked);
@@ -176,8 +188,8 @@ public sealed class StageSearch
 
     sealed class Frame
     {
-        public readonly List<(int Tap, StageState State)> Children = new();
-        public readonly List<int> Ranks = new();
+        public readonly List<(int Tap, StageState State)> Children = new(8);
+        public readonly List<int> Ranks = new(8);
         public int Tap;
         public int Next;
     }
@@ -188,8 +200,8 @@ public sealed class StageSearch
     /// </summary>
     sealed class KeyArena : IEqualityComparer<int>
     {
-        char[] chars = new char[256];
-        readonly List<int> starts = new() { 0 };
+        char[] chars = new char[KeptRoom / 4];
+        readonly List<int> starts = new(ReservedSeen + 1) { 0 };
         const int KeptRoom = 1 << 16;
 
         public int Add(StageState s)
@@ -218,7 +230,7 @@ public sealed class StageSearch
         {
             starts.Clear();
             starts.Add(0);
-            if (chars.Length > KeptRoom) chars = new char[256];
+            if (chars.Length > KeptRoom) chars = new char[KeptRoom / 4];
         }
 
         ReadOnlySpan<char> Key(int n) => chars.AsSpan(starts[n], starts[n + 1] - starts[n]);

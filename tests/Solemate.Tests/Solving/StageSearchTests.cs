@@ -81,7 +81,7 @@ public sealed class StageSearchReadTests
         var search = new StageSearch();
         var (largerModel, largerState) = search.Read(larger.Board.Stage);
         Assert.Equal((4, 2), (largerModel.Shelves.Count, largerModel.Boxes.Count));
-        Assert.Equal(largerModel.Boxes.Count, largerState.Opened.Length);
+        Assert.True(largerState.Opened.Length >= largerModel.Boxes.Count && largerState.Taken.Length >= 4);
 
         var f = new Solemate.Tests.Shelves.ShelfFixture();
         var stage = f.Board.Stage;
