@@ -43,6 +43,14 @@ public sealed class TrailRibbons
     // Histories of trails that ended, for the next trails to start (a swap starts a few each time).
     readonly Stack<History> spare = new();
 
+    // Histories for the trails of the first swaps, made with the renderer.
+    const int SpareAhead = 8;
+
+    public TrailRibbons()
+    {
+        for (int i = 0; i < SpareAhead; i++) spare.Push(new History());
+    }
+
     /// <summary>Records where an enabled trail's object is this frame (Raylib frame).</summary>
     public void Record(TrailRenderer trail, Vector3 position, double time, long frame)
     {

@@ -44,8 +44,9 @@ public sealed class RoutineRunner
 {
     const double Epsilon = 1e-6;
     readonly Scene scene;
-    readonly List<Routine> running = new();
-    readonly Stack<Routine> freeCalls = new();
+    // Room for the routines a stage runs at once, made with the scene.
+    readonly List<Routine> running = new(16);
+    readonly Stack<Routine> freeCalls = new(16);
 
     internal RoutineRunner(Scene scene) => this.scene = scene;
 

@@ -19,8 +19,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
-    ArrayBufferWriter<byte>? saveBuffer;
-    Utf8JsonWriter? saveWriter;
+    // Made with the store, not at its first save in play.
+    readonly ArrayBufferWriter<byte> saveBuffer = new(1024);
+    readonly Utf8JsonWriter saveWriter;
 
     /// <summary>Far above any real store (a few hundred bytes); a longer file is refused unread.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
@@ -49,6 +50,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         this.log = log;
         this.clock = clock;
         direct = DirectFileWrite.For(tempPath, FilePath, folder);
+        saveWriter = new Utf8JsonWriter(saveBuffer, WriterOptions);
         CreateFolder();
         Load();
     }
@@ -217,9 +219,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
         {
             // The text is written into a buffer kept between saves (the game saves at every coin paid), then to
             // the file in one write, past a file buffer of its own.
-            var buffer = saveBuffer ??= new ArrayBufferWriter<byte>(1024);
+            var buffer = saveBuffer;
             buffer.ResetWrittenCount();
-            var writer = saveWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+            var writer = saveWriter;
             writer.Reset(buffer);
             Write(writer);
             writer.Flush();
