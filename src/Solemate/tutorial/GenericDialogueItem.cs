@@ -62,7 +62,7 @@ public sealed class GenericDialogueItem : Component
     {
         Show();
         if (animateMovement)
-            Scene.Tweens.AnchorPos(Rect, animateEndPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot);
+            Scene.Tweens.AnchorPos(Rect, animateEndPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot).Recycle();
         if (autoClose) StartRoutine(AutoCloseDelay, AutoClose, this);
     }
 
@@ -70,7 +70,7 @@ public sealed class GenericDialogueItem : Component
     {
         Hide();
         if (animateMovement)
-            Scene.Tweens.AnchorPos(Rect, defaultPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot);
+            Scene.Tweens.AnchorPos(Rect, defaultPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot).Recycle();
     }
 
     // The routines' shared callbacks, each given the panel.

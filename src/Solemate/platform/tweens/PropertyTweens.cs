@@ -212,16 +212,27 @@ internal sealed class FadeTween : Tween
 
 internal sealed class AnchorPosTween : Tween
 {
-    readonly UiRect target;
-    readonly Vector2 to;
-    readonly float duration;
+    UiRect target = null!;
+    Vector2 to;
+    float duration;
     Vector2 from;
 
-    public AnchorPosTween(TweenFacility facility, UiRect target, Vector2 to, float duration) : base(facility)
+    public AnchorPosTween(TweenFacility facility) : base(facility) { }
+
+    internal AnchorPosTween Init(UiRect target, Vector2 to, float duration)
     {
+        ResetTween();
         this.target = target;
         this.to = to;
         this.duration = duration;
+        from = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;

@@ -18,6 +18,7 @@ public sealed class TweenFacility
     readonly Stack<PathTween> paths = new();
     readonly Stack<Sequence> sequences = new();
     readonly Stack<FadeTween> fades = new();
+    readonly Stack<AnchorPosTween> slides = new();
 
     internal TweenFacility(Scene scene) => this.scene = scene;
 
@@ -80,7 +81,7 @@ public sealed class TweenFacility
 
     /// <summary>Anchored position of a user-interface rectangle.</summary>
     public Tween AnchorPos(UiRect r, Vector2 to, float duration) =>
-        Register(new AnchorPosTween(this, r ?? throw new ArgumentNullException(nameof(r)), to, Check(duration)));
+        Register(Take(slides, static f => new AnchorPosTween(f)).Init(r ?? throw new ArgumentNullException(nameof(r)), to, Check(duration)));
 
     /// <summary>Anything else with a getter and a setter; <see cref="Tween.LinkTo(SceneObject)"/> ties it to an owner.</summary>
     public Tween To(Func<float> get, Action<float> set, float to, float duration) =>
@@ -123,6 +124,7 @@ public sealed class TweenFacility
             case PathTween t: paths.Push(t); break;
             case Sequence t: sequences.Push(t); break;
             case FadeTween t: fades.Push(t); break;
+            case AnchorPosTween t: slides.Push(t); break;
         }
     }
 
