@@ -26,6 +26,7 @@ public sealed class LockerItem : Component
 
     readonly Action updateItem;
     readonly Action elementReset;
+    readonly Action shrunk;
     Vector3 shownScale = Vector3.One;
     bool opened;
     Tween? shrink;
@@ -34,6 +35,7 @@ public sealed class LockerItem : Component
     {
         updateItem = UpdateItem;
         elementReset = ElementReset;
+        shrunk = OnShrunk;
     }
 
     protected internal override void OnCreate() => shownScale = SceneObject.LocalScale;
@@ -95,7 +97,7 @@ public sealed class LockerItem : Component
         shrink = Scene.Tweens.Scale(SceneObject, Vector3.Zero, ShrinkDuration)
             .SetEase(Ease.InBack)
             .SetDelay(ShrinkDelay)
-            .OnComplete(OnShrunk);
+            .OnComplete(shrunk);
         matchLevel?.CheckForUnlockableShelves();
         OnUnlockCount.Raise();
         onUnlock.Invoke();
