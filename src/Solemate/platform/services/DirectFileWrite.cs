@@ -4,31 +4,29 @@ using System.Text;
 namespace Solemate.Platform;
 
 /// <summary>
-/// Writes a whole file through a temp file, the rename and the folder's sync with the system's own calls, on paths
-/// encoded once: a store saved at every coin paid then allocates nothing. Any failure says only "not done", and the
-/// caller writes the same file the managed way, which fails with the runtime's own words for the log.
+/// Writes a whole file through a temp file and the rename with the system's own calls, on paths encoded once: a
+/// store saved at every coin paid then allocates nothing. Any failure says only "not done", and the caller writes
+/// the same file the managed way, which fails with the runtime's own words for the log.
 /// </summary>
 internal sealed class DirectFileWrite
 {
     // Linux's open flags (other systems number them differently and take the managed way).
     const int WriteOnly = 0x1, Create = 0x40, CloseOnExec = 0x80000;
-    const int ReadOnly = 0;
     const int Mode = 0b110_110_110; // 0666, less the umask, as the runtime creates files
     const int LockExclusive = 2, LockNoWait = 4;
     const int Interrupted = 4;
 
-    readonly byte[] temp, target, folder;
+    readonly byte[] temp, target;
 
-    DirectFileWrite(string tempPath, string path, string folderPath)
+    DirectFileWrite(string tempPath, string path)
     {
         temp = Encode(tempPath);
         target = Encode(path);
-        folder = Encode(folderPath);
     }
 
     /// <summary>Null where the system's calls are not used (only Linux is known here).</summary>
-    public static DirectFileWrite? For(string tempPath, string path, string folderPath) =>
-        OperatingSystem.IsLinux() ? new DirectFileWrite(tempPath, path, folderPath) : null;
+    public static DirectFileWrite? For(string tempPath, string path) =>
+        OperatingSystem.IsLinux() ? new DirectFileWrite(tempPath, path) : null;
 
     static byte[] Encode(string path)
     {
@@ -37,7 +35,7 @@ internal sealed class DirectFileWrite
         return bytes;
     }
 
-    /// <summary>Writes <paramref name="content"/> to the temp file, flushes it to disk, renames it over the file and syncs the folder.</summary>
+    /// <summary>Writes <paramref name="content"/> to the temp file, flushes it to disk and renames it over the file.</summary>
     /// <returns>False when any step did not happen; nothing is logged.</returns>
     public bool TryWrite(ReadOnlySpan<byte> content)
     {
@@ -56,17 +54,7 @@ internal sealed class DirectFileWrite
             {
                 Close(fd);
             }
-            if (!written || Rename(temp, target) != 0) return false;
-            int dir = Open(folder, ReadOnly, 0);
-            if (dir < 0) return false;
-            try
-            {
-                return FSync(dir) == 0;
-            }
-            finally
-            {
-                Close(dir);
-            }
+            return written && Rename(temp, target) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

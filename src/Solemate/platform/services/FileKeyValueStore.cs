@@ -49,7 +49,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         folder = Path.GetDirectoryName(FilePath) ?? ".";
         this.log = log;
         this.clock = clock;
-        direct = DirectFileWrite.For(tempPath, FilePath, folder);
+        direct = DirectFileWrite.For(tempPath, FilePath);
         saveWriter = new Utf8JsonWriter(saveBuffer, WriterOptions);
         CreateFolder();
         Load();
@@ -225,15 +225,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
             writer.Reset(buffer);
             Write(writer);
             writer.Flush();
-            // Where the system's calls write it whole, nothing is made; else (or on any failure) the managed way
-            // below writes it again and tells the log what went wrong.
-            if (direct != null && direct.TryWrite(buffer.WrittenSpan)) return;
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Where the system's calls write and rename it, nothing is made; else (or on any failure) the managed
+            // way writes it again and tells the log what went wrong.
+            if (direct == null || !direct.TryWrite(buffer.WrittenSpan))
             {
-                stream.Write(buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
+                using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                {
+                    stream.Write(buffer.WrittenSpan);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tempPath, FilePath, overwrite: true);
             }
-            File.Move(tempPath, FilePath, overwrite: true);
             if (FolderSync.Flush(folder) is string why && !folderSyncFailed)
             {
                 folderSyncFailed = true;
