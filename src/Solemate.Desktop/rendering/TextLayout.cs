@@ -1,20 +1,25 @@
 using System.Numerics;
+using System.Text;
 
 namespace Solemate.Desktop.Rendering;
 
 /// <summary>
 /// A text broken into lines that fit a width, kept as zero-terminated UTF-8 for Raylib. Laid out again only
-/// when the text, the size or the width changes, so drawing an unchanged label allocates nothing.
+/// when the text, the size or the width changes, into buffers kept from one layout to the next, so a label whose
+/// text changes (the coin balance) allocates nothing once its buffers have the room.
 /// </summary>
 public sealed class TextLayout
 {
+    // Each line's bytes, terminator included, at the front of a buffer kept for that line.
     readonly List<byte[]> lines = new();
+    readonly List<int> lengths = new();
     readonly List<float> widths = new();
+    byte[] measuring = new byte[64];
     string? text;
     float pixelSize, maxWidth;
 
-    public int LineCount => lines.Count;
-    public byte[] Line(int i) => lines[i];
+    public int LineCount => lengths.Count;
+    public ReadOnlySpan<byte> Line(int i) => lines[i].AsSpan(0, lengths[i]);
     public float LineWidth(int i) => widths[i];
     public float LineHeight { get; private set; }
     public Vector2 Size { get; private set; }
@@ -27,38 +32,68 @@ public sealed class TextLayout
         text = value;
         pixelSize = size;
         maxWidth = width;
-        lines.Clear();
+        lengths.Clear();
         widths.Clear();
         LineHeight = size * 1.12f;
 
-        foreach (var paragraph in value.Split('\n'))
+        // Paragraphs at each '\n', words at each ' ': a line is the words from its first to its last with the
+        // spaces between them as they stand in the text, so it is a piece of the paragraph.
+        var all = value.AsSpan();
+        while (true)
         {
-            var words = paragraph.Split(' ');
-            var current = "";
-            foreach (var word in words)
+            int newline = all.IndexOf('\n');
+            var paragraph = newline < 0 ? all : all[..newline];
+            int start = 0, end = 0; // the line so far: paragraph[start..end]
+            int word = 0;
+            while (true)
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && width > 0 && Measure(fonts, candidate, size) > width)
+                int space = paragraph[word..].IndexOf(' ');
+                int wordEnd = space < 0 ? paragraph.Length : word + space;
+                // The line with this word: the word alone while the line is empty.
+                int candidateStart = end == start ? word : start;
+                if (end > start && width > 0 && Measure(fonts, paragraph[candidateStart..wordEnd], size) > width)
                 {
-                    AddLine(fonts, current, size);
-                    current = word;
+                    AddLine(fonts, paragraph[start..end], size);
+                    (start, end) = (word, wordEnd);
                 }
-                else current = candidate;
+                else (start, end) = (candidateStart, wordEnd);
+                if (space < 0) break;
+                word = wordEnd + 1;
             }
-            AddLine(fonts, current, size);
+            AddLine(fonts, paragraph[start..end], size);
+            if (newline < 0) break;
+            all = all[(newline + 1)..];
         }
 
         float w = 0;
         for (int i = 0; i < widths.Count; i++) w = MathF.Max(w, widths[i]);
-        Size = new Vector2(w, LineHeight * (lines.Count - 1) + size);
+        Size = new Vector2(w, LineHeight * (lengths.Count - 1) + size);
     }
 
-    void AddLine(FontLibrary fonts, string line, float size)
+    void AddLine(FontLibrary fonts, ReadOnlySpan<char> line, float size)
     {
-        var bytes = FontLibrary.ToUtf8Z(line);
-        lines.Add(bytes);
-        widths.Add(fonts.Measure(bytes, size).X);
+        int i = lengths.Count;
+        if (lines.Count == i) lines.Add(Array.Empty<byte>());
+        var buffer = lines[i];
+        int n = Encode(line, ref buffer);
+        lines[i] = buffer;
+        lengths.Add(n);
+        widths.Add(fonts.Measure(buffer.AsSpan(0, n), size).X);
     }
 
-    static float Measure(FontLibrary fonts, string s, float size) => fonts.Measure(FontLibrary.ToUtf8Z(s), size).X;
+    float Measure(FontLibrary fonts, ReadOnlySpan<char> s, float size)
+    {
+        int n = Encode(s, ref measuring);
+        return fonts.Measure(measuring.AsSpan(0, n), size).X;
+    }
+
+    /// <summary>Writes <paramref name="s"/> as zero-terminated UTF-8 at the front of the buffer, made larger when short; the bytes written, terminator included.</summary>
+    static int Encode(ReadOnlySpan<char> s, ref byte[] buffer)
+    {
+        int need = Encoding.UTF8.GetByteCount(s) + 1;
+        if (buffer.Length < need) buffer = new byte[Math.Max(need, 16)];
+        int n = Encoding.UTF8.GetBytes(s, buffer);
+        buffer[n] = 0;
+        return n + 1;
+    }
 }

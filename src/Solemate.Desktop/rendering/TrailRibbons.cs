@@ -40,13 +40,23 @@ public sealed class TrailRibbons
 
     readonly Dictionary<TrailRenderer, History> histories = new();
     readonly List<TrailRenderer> stale = new();
+    // Histories of trails that ended, for the next trails to start (a swap starts a few each time).
+    readonly Stack<History> spare = new();
+
+    // Histories for the trails of the first swaps, made with the renderer.
+    const int SpareAhead = 8;
+
+    public TrailRibbons()
+    {
+        for (int i = 0; i < SpareAhead; i++) spare.Push(new History());
+    }
 
     /// <summary>Records where an enabled trail's object is this frame (Raylib frame).</summary>
     public void Record(TrailRenderer trail, Vector3 position, double time, long frame)
     {
         if (!histories.TryGetValue(trail, out var h))
         {
-            h = new History();
+            h = spare.Count > 0 ? spare.Pop() : new History();
             histories[trail] = h;
         }
         h.LastFrame = frame;
@@ -64,7 +74,12 @@ public sealed class TrailRibbons
             if (h.Count < 2) continue;
             DrawRibbon(h, trail, cameraPosition, now);
         }
-        for (int i = 0; i < stale.Count; i++) histories.Remove(stale[i]);
+        for (int i = 0; i < stale.Count; i++)
+        {
+            if (!histories.Remove(stale[i], out var h)) continue;
+            h.Start = h.Count = 0;
+            spare.Push(h);
+        }
     }
 
     static void DrawRibbon(History h, TrailRenderer trail, Vector3 eye, double now)

@@ -38,7 +38,11 @@ public sealed class MatchManager : Component
     // Filled in for every search: the swap it starts copies what it needs.
     readonly MatchAnimator animator;
 
-    public MatchManager() => animator = new MatchAnimator { matchManager = this };
+    public MatchManager()
+    {
+        animator = new MatchAnimator { matchManager = this };
+        moveForward = MoveItemToEmptySlot;
+    }
 
     // ---- Placement ---------------------------------------------------------------------------------
 
@@ -349,10 +353,11 @@ public sealed class MatchManager : Component
     public void ReorderToRemoveSpace()
     {
         if (isPositioningPair || AnyTravelling()) return;
-        TrayGaps.Close(itemPairSlots, moveForward ??= MoveItemToEmptySlot);
+        TrayGaps.Close(itemPairSlots, moveForward);
     }
 
-    Action<int, int>? moveForward;
+    // Made with the tray, not at its first gap.
+    readonly Action<int, int> moveForward;
 
     /// <summary>A pair on its way that still sits in its slot; one boxed on the way has left the row already.</summary>
     bool AnyTravelling()

@@ -19,10 +19,11 @@ public sealed class SwapTrails : Component
     /// <summary>A pair that has just traded a shoe, and when its flash began.</summary>
     public readonly record struct Flash(ItemPair Pair, double Start);
 
-    readonly List<Flash> flashes = new();
-    readonly Dictionary<SceneObject, Vector3> lastPositions = new();
-    readonly List<SceneObject> gone = new();
-    readonly List<ItemPair> trailed = new();
+    // Room for a full tray's pairs and shoes made with the scene, not at the first swaps.
+    readonly List<Flash> flashes = new(8);
+    readonly Dictionary<SceneObject, Vector3> lastPositions = new(16);
+    readonly List<SceneObject> gone = new(16);
+    readonly List<ItemPair> trailed = new(8);
     double trailsUntil = double.MinValue;
 
     /// <summary>The flashes running now.</summary>

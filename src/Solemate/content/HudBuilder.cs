@@ -93,6 +93,8 @@ sealed class HudBuilder(ContentSet content, Scene scene, GameRegistry registry)
             h.price = data.price;
             h.pulseSeconds = data.pulseSeconds;
         });
+        // A hint paid for shows a balance made ahead too.
+        if (canvas.GetComponent<CurrencyManager>() is { } coins) coins.labelSpend = data.price;
         button.OnClick.AddListener(hint.ShowHint);
     }
 

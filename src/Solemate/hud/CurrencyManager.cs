@@ -17,6 +17,8 @@ public sealed class CurrencyManager : Component
     /// or the balance moves otherwise, so paying for a pair makes no string.</summary>
     public float labelStep;
     public int labelsAhead = 128;
+    /// <summary>A price paid in play (the hint's): each balance made ahead has its label less this made too.</summary>
+    public float labelSpend;
     const int MaxLabels = 4096;
     // By the balance's bits: 0 and -0 print differently.
     readonly Dictionary<int, string> labels = new();
@@ -72,13 +74,22 @@ public sealed class CurrencyManager : Component
         if (labels.Count > MaxLabels || !ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
         labelsCulture = CultureInfo.CurrentCulture;
         float balance = _coinCurrency;
-        Prepare(balance);
+        PrepareWithSpend(balance);
         if (labelStep <= 0f) return;
         for (int i = 0; i < labelsAhead; i++)
         {
             balance += labelStep;
-            Prepare(balance);
+            PrepareWithSpend(balance);
         }
+    }
+
+    void PrepareWithSpend(float balance)
+    {
+        Prepare(balance);
+        if (labelSpend <= 0f || balance < labelSpend) return;
+        // As SetCoins takes it away.
+        float spent = balance - labelSpend;
+        Prepare(spent < 1f ? 0f : spent);
     }
 
     void Prepare(float balance)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Solemate.Platform;
 
 namespace Solemate.Hud;
@@ -14,17 +13,18 @@ public sealed class DelayedMouseInput : Component
 
     protected internal override void OnUpdate()
     {
-        if (canReceiveInput && Scene.Pointer.Held) StartRoutine(Gate());
+        if (canReceiveInput && Scene.Pointer.Held) Gate();
     }
 
     // A routine stopped by deactivation would leave the gate shut for good.
     protected internal override void OnDisable() => canReceiveInput = true;
 
-    IEnumerator Gate()
+    void Gate()
     {
+        StartRoutine(inputDelay, Reopen, this);
         // Closed in the frame that started it, so one press starts one routine.
         canReceiveInput = false;
-        yield return new WaitSeconds(inputDelay);
-        canReceiveInput = true;
     }
+
+    static readonly Action<object> Reopen = static g => ((DelayedMouseInput)g).canReceiveInput = true;
 }

@@ -26,6 +26,7 @@ public sealed class ShelfHint : Component
     // The safe shelf is worked out again only when the board has changed.
     long boardKey = long.MinValue;
     int safeShelf = -1;
+    ItemMatchLevel? readStage;
     ItemShelf? pulsing;
     int pulsingTaken;
     double pulseEnd;
@@ -45,6 +46,12 @@ public sealed class ShelfHint : Component
     protected internal override void OnUpdate()
     {
         var stage = Stage;
+        // A stage is read once as it starts, so the room its searches need is made then and not in play.
+        if (stage != null && !ReferenceEquals(stage, readStage))
+        {
+            readStage = stage;
+            search.Read(stage);
+        }
         long key = stage == null ? -1 : Key(stage);
         if (key != boardKey)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Solemate.Board;
 using Solemate.Platform;
 using Solemate.Shelves;
@@ -131,16 +130,18 @@ public sealed class ItemMatchLevel : Component
         if (completing) return;
         completing = true;
         onLevelCompleteFx.Play();
-        StartRoutine(CompleteLevel());
+        StartRoutine(CompletionDelay, Completed, this);
     }
 
-    public IEnumerator CompleteLevel()
+    static readonly Action<object> Completed = static s => ((ItemMatchLevel)s).CompleteLevel();
+
+    /// <summary>The end of the completion's wait.</summary>
+    public void CompleteLevel()
     {
-        yield return new WaitSeconds(CompletionDelay);
         onLevelCompleteEvent.Invoke();
         // After the last stage the level end has already advanced the number, so this shows the next level.
         var registry = GameRegistry.RegistryInstance;
-        registry.levelUIElement.levelText.Text = "Level " + LevelManager.Decimal(registry.levelManager.currentLevel);
+        registry.levelUIElement.levelText.Text = registry.levelManager.LevelLabel(registry.levelManager.currentLevel);
     }
 
     /// <summary>Opens every locked shelf whose count is reached. Each opening takes its score away and checks

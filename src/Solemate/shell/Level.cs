@@ -53,8 +53,8 @@ public sealed class Level : Component
         var registry = GameRegistry.RegistryInstance;
         var manager = registry.levelManager;
         int n = manager.currentLevel;
-        string name = LevelManager.LevelName(n);
-        Scene.Services.Log.Log("Event Game Finished - (True, 0, " + name + ")");
+        var (name, _, finish) = manager.LinesOf(n);
+        Scene.Services.Log.Log(finish);
         Scene.Services.Analytics.GameFinished(true, 0, name);
         manager.currentLevel = n + 1;
         registry.gameDataBase.gameData.currentLevel = n + 1;

@@ -21,8 +21,37 @@ public sealed class LevelManager : Component
 
     public static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    // The level line for the level in play and for the next, kept so that the end of a stage or level makes no string.
+    int labelLevel = int.MinValue;
+    string? label, nextLabel;
+
+    /// <summary>"Level N".</summary>
+    public string LevelLabel(int level)
+    {
+        if (level == labelLevel + 1 && nextLabel != null) (label, nextLabel) = (nextLabel, null);
+        else if (level != labelLevel) (label, nextLabel) = ("Level " + Decimal(level), null);
+        labelLevel = level;
+        return label!;
+    }
+
     /// <summary>The level name sent with every analytics event.</summary>
     public static string LevelName(int n) => "Level_" + Decimal(n);
+
+    int linesLevel = int.MinValue;
+    (string Name, string Fail, string Finish) lines;
+
+    /// <summary>A level's name and its log lines for a fail and a finish, kept for the level last asked about (the one
+    /// in play, asked as it starts), so its end makes no string.</summary>
+    internal (string Name, string Fail, string Finish) LinesOf(int level)
+    {
+        if (level != linesLevel)
+        {
+            string name = LevelName(level);
+            lines = (name, "Event Game Fail - (False, 0, " + name + ")", "Event Game Finished - (True, 0, " + name + ")");
+            linesLevel = level;
+        }
+        return lines;
+    }
 
     protected internal override void OnStart()
     {
@@ -45,6 +74,7 @@ public sealed class LevelManager : Component
 
         // The saved record keeps the out-of-range number until level 1 is completed again.
         if (currentLevel < 0 || currentLevel >= levels.Length) currentLevel = 1;
+        LinesOf(currentLevel);
         var level = levels[currentLevel];
         var stage = level.matchLevels[matchLevel];
         stage.StartLevel();
@@ -57,7 +87,8 @@ public sealed class LevelManager : Component
             .OnComplete(OnCameraArrived);
 
         var hud = registry.levelUIElement;
-        hud.levelText.Text = "Level " + Decimal(currentLevel);
+        hud.levelText.Text = LevelLabel(currentLevel);
+        nextLabel ??= "Level " + Decimal(currentLevel + 1);
         // The stages before the current one are done; the current one lights when the pan ends.
         hud.ShowStages(level.matchLevels.Length, matchLevel);
     }
@@ -114,8 +145,8 @@ public sealed class LevelManager : Component
         if (failureReported) return;
         failureReported = true;
         GameRegistry.RegistryInstance.GetDialogueItem("fail")!.ShowDialogue();
-        string name = LevelName(currentLevel);
-        Scene.Services.Log.Log("Event Game Fail - (False, 0, " + name + ")");
+        var (name, fail, _) = LinesOf(currentLevel);
+        Scene.Services.Log.Log(fail);
         Scene.Services.Analytics.GameFinished(false, 0, name);
     }
 

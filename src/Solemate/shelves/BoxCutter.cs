@@ -33,10 +33,15 @@ public sealed class BoxCutter : Component
         selected = true;
         if (collectionFx.Alive()) collectionFx!.Play();
         cutter.SetParent(null, keepWorld: true);
-        var tweens = Scene.Tweens;
-        tweens.Move(cutter, cutter.Position + new Vector3(0f, LiftHeight, 0f), LiftDuration).SetEase(Ease.Linear)
-            .OnComplete(() => tweens.Scale(cutter, Vector3.Zero, ShrinkDuration).SetEase(Ease.Linear).OnComplete(Collected));
+        Scene.Tweens.Move(cutter, cutter.Position + new Vector3(0f, LiftHeight, 0f), LiftDuration).SetEase(Ease.Linear)
+            .OnComplete(Lifted, this).Recycle();
     }
+
+    // Shared callbacks, each given the cutter.
+    static readonly Action<object> Lifted = static c => ((BoxCutter)c).Shrink();
+    static readonly Action<object> Shrunk = static c => ((BoxCutter)c).Collected();
+
+    void Shrink() => Scene.Tweens.Scale(cutter, Vector3.Zero, ShrinkDuration).SetEase(Ease.Linear).OnComplete(Shrunk, this).Recycle();
 
     void Collected()
     {

@@ -221,7 +221,7 @@ public sealed class ItemShelf : Component
         {
             // A mystery box opens once it is the front, wherever it stood in the list and whether or not a slide
             // showed it: nothing else could ever take it off the shelf.
-            mystery.StartRoutine(mystery.OpenMisteryBoxEnum());
+            mystery.DelayOpenMisteryBox();
         }
         // A sealed box made from the first entry is reached when the unlocked shelf first arms its front.
         if (dynamicObjects.Count > 0 && HandlerType(dynamicObjects[0]) == SpawnType.LockedBox)
@@ -245,11 +245,16 @@ public sealed class ItemShelf : Component
     static LockedItemBox? Box(ItemShelfDynamicObject record) =>
         record.object_.ChildCount > 0 ? record.object_.GetChild(0).GetComponent<LockedItemBox>() : null;
 
+    readonly List<LockedItemBox> reachedBoxes = new(4);
+    bool gatheringReached;
+
     /// <summary>Slides every object one place forward (taken ones too), then shows and arms the new front.</summary>
     public void AdjustPositions()
     {
         var tweens = Scene.Tweens;
-        List<LockedItemBox>? reached = null;
+        // The boxes a slide reaches go in a list the shelf keeps; a slide started from inside one (none is known) makes its own.
+        var reached = gatheringReached ? new List<LockedItemBox>() : reachedBoxes;
+        reached.Clear();
         // Each object goes to where the one ahead of it comes to rest, which is not where it stands while an
         // earlier slide still moves it: two quick takes would leave the row short of its places.
         var ahead = dynamicObjects.Count > 0 ? RestPosition(dynamicObjects[0]) : default;
@@ -266,7 +271,7 @@ public sealed class ItemShelf : Component
             if (type == SpawnType.MystryBox && o.LocalScale.X > 0f)
             {
                 var box = Box(record);
-                if (box != null && box.SceneObject.ActiveInHierarchy) box.StartRoutine(box.OpenMisteryBoxEnum());
+                if (box != null && box.SceneObject.ActiveInHierarchy) box.DelayOpenMisteryBox();
             }
             else if (type == SpawnType.LockedBox)
             {
@@ -275,7 +280,7 @@ public sealed class ItemShelf : Component
                 {
                     if (box.textMesh.Alive()) box.textMesh!.SceneObject.SetActive(true);
                     if (box.itemPair.Alive()) box.itemPair.SetActiveColor();
-                    if (!box.canBeUnlocked) (reached ??= new()).Add(box);
+                    if (!box.canBeUnlocked) reached.Add(box);
                     box.canBeUnlocked = true;
                 }
             }
@@ -283,7 +288,17 @@ public sealed class ItemShelf : Component
         AdjustScale();
         if (itemSelectionCount == spawnableShelfItems.Length) isEmpty = true;
         // Boxes reached now look at the cutters already held; no later cutter may come to open them.
-        if (reached != null) foreach (var box in reached) box.UpdateTextElement();
+        if (reached.Count == 0) return;
+        bool outer = !gatheringReached;
+        gatheringReached = true;
+        try
+        {
+            foreach (var box in reached) box.UpdateTextElement();
+        }
+        finally
+        {
+            if (outer) gatheringReached = false;
+        }
     }
 
     static Vector3 RestPosition(ItemShelfDynamicObject record) =>

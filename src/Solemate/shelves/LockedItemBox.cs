@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Solemate.Board;
@@ -42,7 +41,6 @@ public sealed class LockedItemBox : Component
     string? releasedName;
 
     const float MysteryDelay = 0.4f;
-    static readonly WaitSeconds MysteryWait = new(MysteryDelay);
     const float OldObjectLifetime = 0.1f;
     static readonly Vector3 CutterShown = Vector3.One;
 
@@ -71,6 +69,7 @@ public sealed class LockedItemBox : Component
     protected internal override void OnStart()
     {
         SetItemPairs();
+        CountTexts.Prepare(requiredToUnlock);
         UpdateTextElement();
         PrepareReleasedPair();
     }
@@ -127,7 +126,7 @@ public sealed class LockedItemBox : Component
     public void UpdateTextElement()
     {
         int n = Counter.count;
-        if (textMesh.Alive()) textMesh!.Text = Decimal(n) + "/" + Decimal(requiredToUnlock);
+        if (textMesh.Alive()) textMesh!.Text = CountTexts.Of(n, requiredToUnlock);
         if (n < requiredToUnlock) return;
         // The next box in the stage's list, which need not be this one.
         NextToOpen(matchManager.matchLevel.lockedItemBoxes)?.OpenBox();
@@ -160,12 +159,15 @@ public sealed class LockedItemBox : Component
         cutting = true;
         var tweens = Scene.Tweens;
         var sequence = tweens.Sequence();
-        sequence.Append(tweens.Scale(cutter, CutterShown, 0.3f).SetEase(Ease.OutBounce));
-        sequence.Append(tweens.MoveLocalX(cutter, -0.3f, 0.5f));
-        sequence.Append(tweens.Scale(cutter, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(OnOpenBox));
+        sequence.Append(tweens.Scale(cutter, CutterShown, 0.3f).SetEase(Ease.OutBounce).Recycle());
+        sequence.Append(tweens.MoveLocalX(cutter, -0.3f, 0.5f).Recycle());
+        sequence.Append(tweens.Scale(cutter, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(CutterDone, this).Recycle());
+        sequence.Recycle();
     }
 
     /// <summary>Opens a sealed box once, whatever number of cutter animations end here.</summary>
+    static readonly Action<object> CutterDone = static b => ((LockedItemBox)b).OnOpenBox();
+
     public void OnOpenBox()
     {
         if (selected) return;
@@ -250,18 +252,19 @@ public sealed class LockedItemBox : Component
         if (textMesh.Alive()) textMesh!.Text = "Collect \n" + Decimal(counter.count) + "/" + Decimal(requiredToUnlock);
     }
 
-    /// <summary>The mystery box opens a moment after a slide showed it; of several routines the first opens it.</summary>
-    public IEnumerator OpenMisteryBoxEnum()
+    /// <summary>The mystery box opens a moment after a slide showed it; of several waits the first opens it.</summary>
+    public void DelayOpenMisteryBox() => StartRoutine(MysteryDelay, OpenAfterWait, this);
+
+    static readonly Action<object> OpenAfterWait = static b => ((LockedItemBox)b).OpenAfterMysteryWait();
+
+    void OpenAfterMysteryWait()
     {
-        yield return MysteryWait;
-        if (selected) yield break;
+        if (selected) return;
         selected = true;
         box.SetActive(false);
         if (openBoxFx.Alive()) openBoxFx!.Play();
         GeneratePairFromBoxOrGiftBox();
     }
-
-    public void DelayOpenMisteryBox() => StartRoutine(OpenMisteryBoxEnum());
 
     /// <summary>
     /// Opens a mystery box where it stands: its hidden pair comes out on the shelf object, and the entry counts as

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Solemate.Hud;
 using Solemate.Platform;
@@ -27,6 +26,7 @@ public sealed class LockerItem : Component
 
     readonly Action updateItem;
     readonly Action elementReset;
+    readonly Action shrunk;
     Vector3 shownScale = Vector3.One;
     bool opened;
     Tween? shrink;
@@ -35,6 +35,7 @@ public sealed class LockerItem : Component
     {
         updateItem = UpdateItem;
         elementReset = ElementReset;
+        shrunk = OnShrunk;
     }
 
     protected internal override void OnCreate() => shownScale = SceneObject.LocalScale;
@@ -53,14 +54,18 @@ public sealed class LockerItem : Component
         OnUnlockCount.Unsubscribe(elementReset);
     }
 
-    protected internal override void OnStart() => shelf = SceneObject.Parent!.GetComponent<ItemShelf>()!;
+    protected internal override void OnStart()
+    {
+        shelf = SceneObject.Parent!.GetComponent<ItemShelf>()!;
+        CountTexts.Prepare(shelf.unlockScore);
+    }
 
     /// <summary>The counter text: matches so far (never above the shelf's count), slash, the shelf's count.</summary>
     public void UpdateItem()
     {
         int u = shelf.unlockScore;
         int c = Math.Min(GameRegistry.RegistryInstance.matchesCountUIElement.count, u);
-        textLabel.Text = c.ToString(CultureInfo.InvariantCulture) + "/" + u.ToString(CultureInfo.InvariantCulture);
+        textLabel.Text = CountTexts.Of(c, u);
     }
 
     /// <summary>Another lock opened: the HUD count starts again from zero.</summary>
@@ -92,7 +97,7 @@ public sealed class LockerItem : Component
         shrink = Scene.Tweens.Scale(SceneObject, Vector3.Zero, ShrinkDuration)
             .SetEase(Ease.InBack)
             .SetDelay(ShrinkDelay)
-            .OnComplete(OnShrunk);
+            .OnComplete(shrunk);
         matchLevel?.CheckForUnlockableShelves();
         OnUnlockCount.Raise();
         onUnlock.Invoke();

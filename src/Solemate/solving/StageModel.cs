@@ -20,44 +20,68 @@ public readonly record struct Entry(EntryKind Kind, Pair Pair);
 public sealed class ShelfModel
 {
     public required IReadOnlyList<Entry> Entries { get; init; }
-    public bool Locked { get; init; }
-    public int UnlockScore { get; init; } = 3;
-    public int DisplayCount { get; init; } = 2;
+    public bool Locked { get => locked; init => locked = value; }
+    public int UnlockScore { get => unlockScore; init => unlockScore = value; }
+    public int DisplayCount { get => displayCount; init => displayCount = value; }
+
+    bool locked;
+    int unlockScore = 3, displayCount = 2;
+
+    /// <summary>Set again by the hint's kept reading of a live stage.</summary>
+    internal void Set(bool locked, int unlockScore, int displayCount) =>
+        (this.locked, this.unlockScore, this.displayCount) = (locked, unlockScore, displayCount);
 }
 
 /// <summary>A stage as the rules see it: its shelves, its tray size and what a sealed box needs.</summary>
 public sealed class StageModel
 {
     public required IReadOnlyList<ShelfModel> Shelves { get; init; }
-    public int SlotCount { get; init; } = 4;
-    public int CuttersPerBox { get; init; } = 2;
+    public int SlotCount { get => slotCount; init => slotCount = value; }
+    public int CuttersPerBox { get => cuttersPerBox; init => cuttersPerBox = value; }
 
-    IReadOnlyList<(int Shelf, int Record)>? boxes;
+    int slotCount = 4, cuttersPerBox = 2;
+
+    List<(int Shelf, int Record)>? boxes;
     int[][]? boxIndex;
+    bool boxesRead;
 
     /// <summary>The sealed boxes in the order the shelves make them (shelf by shelf, front first); cutters always go to the first unopened one.</summary>
     public IReadOnlyList<(int Shelf, int Record)> Boxes
     {
         get
         {
-            if (boxes != null) return boxes;
-            var list = new List<(int, int)>();
-            var index = new int[Shelves.Count][];
-            for (int s = 0; s < Shelves.Count; s++)
-            {
-                var entries = Shelves[s].Entries;
-                index[s] = new int[entries.Count];
-                for (int k = 0; k < entries.Count; k++)
-                {
-                    index[s][k] = -1;
-                    if (entries[k].Kind != EntryKind.SealedBox) continue;
-                    index[s][k] = list.Count;
-                    list.Add((s, k));
-                }
-            }
-            boxIndex = index;
-            return boxes = list;
+            if (!boxesRead) ReadBoxes();
+            return boxes!;
         }
+    }
+
+    // Into the lists of the last reading where they have room: a kept model is read again without allocating.
+    void ReadBoxes()
+    {
+        var list = boxes ??= new List<(int, int)>();
+        list.Clear();
+        if (boxIndex == null || boxIndex.Length < Shelves.Count) Array.Resize(ref boxIndex, Shelves.Count);
+        for (int s = 0; s < Shelves.Count; s++)
+        {
+            var entries = Shelves[s].Entries;
+            if (boxIndex[s] == null || boxIndex[s].Length < entries.Count) boxIndex[s] = new int[entries.Count];
+            var index = boxIndex[s];
+            for (int k = 0; k < entries.Count; k++)
+            {
+                index[k] = -1;
+                if (entries[k].Kind != EntryKind.SealedBox) continue;
+                index[k] = list.Count;
+                list.Add((s, k));
+            }
+        }
+        boxesRead = true;
+    }
+
+    /// <summary>The shelves or their entries have been changed in place: the boxes are read again when next asked for.</summary>
+    internal void Changed(int slotCount, int cuttersPerBox)
+    {
+        (this.slotCount, this.cuttersPerBox) = (slotCount, cuttersPerBox);
+        boxesRead = false;
     }
 
     /// <summary>The place of a sealed box in <see cref="Boxes"/>, or -1.</summary>

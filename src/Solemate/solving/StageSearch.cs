@@ -8,16 +8,18 @@ namespace Solemate.Solving;
 /// The hint's search, kept from one board to the next so that a search allocates nothing once the first few have
 /// run: the same walk as <see cref="StageSolver.Solve"/> (the same children in the same order, the same states
 /// remembered, the same budget), on states, frames and keys reused from search to search. It gives the first tap
-/// of the plan the solver would find. The stage is read into a model kept until the stage's entries change.
+/// of the plan the solver would find. The live stage is read into a model and state kept from stage to stage.
 /// </summary>
 public sealed class StageSearch
 {
-    // The stage as last read, and the model and state read from it.
-    ItemMatchLevel? readStage;
-    StageModel? model;
-    StageState? state;
-    readonly List<(int Kind, int Shoe0, int Shoe1)> readEntries = new();
-    readonly List<int> readShape = new();
+    // The live stage as last read, into a model, shelves and a state kept from stage to stage.
+    readonly List<ShelfModel> shelves = new();
+    readonly List<ShelfModel> keptShelves = new();
+    readonly List<List<Entry>> shelfEntries = new();
+    readonly StageModel model;
+    // The kept state has room for the largest stage read so far; past the stage's own shelves and boxes it holds
+    // zeros, which every state of the search copies alike, so one pool of states serves every stage.
+    StageState state = Room(0, 0);
 
     readonly Stack<StageState> freeStates = new();
     readonly List<Frame> stack = new();
@@ -25,27 +27,72 @@ public sealed class StageSearch
     readonly KeyArena keys = new();
     readonly HashSet<int> seen;
 
-    public StageSearch() => seen = new HashSet<int>(keys);
+    // Room made with the search, so the searches of a stage that can be cleared do not grow it in play: the states a
+    // few thousand explored need remembered, frames for a deep plan, states for them once the first stage is read.
+    const int ReservedSeen = 4096, ReservedFrames = 48, ReservedStates = 128;
+    const int RoomShelves = 8, RoomBoxes = 4;
 
-    /// <summary>The live stage as <see cref="AutoPlayer.Read"/> reads it, into a model and state this search keeps.</summary>
+    public StageSearch()
+    {
+        seen = new HashSet<int>(ReservedSeen, keys);
+        model = new StageModel { Shelves = shelves };
+        for (int i = 0; i < ReservedFrames; i++) freeFrames.Push(new Frame());
+    }
+
+    static StageState Room(int shelves, int boxes) => new()
+    {
+        Taken = new int[shelves],
+        Locked = new bool[shelves],
+        Tray = new List<Pair>(StageRules.PairsInPlay + 1),
+        Opened = new bool[boxes],
+    };
+
+    /// <summary>
+    /// The live stage as <see cref="AutoPlayer.Read"/> reads it, into a model and state this search keeps (read
+    /// again at each call; the state's arrays may be longer than the stage needs, the rest false or zero).
+    /// </summary>
     public (StageModel Model, StageState State) Read(ItemMatchLevel stage)
     {
         int perBox = 2;
         foreach (var box in stage.lockedItemBoxes)
             if (box.Alive()) { perBox = box.requiredToUnlock; break; }
-        if (!ReferenceEquals(stage, readStage) || model == null || !SameModel(stage, perBox))
+        var live = stage.shelves;
+        while (keptShelves.Count < live.Length)
         {
-            (model, state) = AutoPlayer.Read(stage);
-            readStage = stage;
-            NoteModel(stage);
-            return (model, state);
+            var entries = new List<Entry>();
+            shelfEntries.Add(entries);
+            keptShelves.Add(new ShelfModel { Entries = entries });
         }
-        var s = state!;
-        var shelves = stage.shelves;
-        for (int i = 0; i < shelves.Length; i++)
+        shelves.Clear();
+        for (int i = 0; i < live.Length; i++)
         {
-            s.Taken[i] = Math.Min(shelves[i].itemSelectionCount, shelves[i].spawnableShelfItems.Length);
-            s.Locked[i] = shelves[i].isLocked;
+            var shelf = live[i];
+            var entries = shelfEntries[i];
+            entries.Clear();
+            foreach (var e in shelf.spawnableShelfItems)
+                entries.Add(new Entry((EntryKind)(int)e.spawnType, new Pair((int)e.itemPairId.X, (int)e.itemPairId.Y)));
+            var m = keptShelves[i];
+            shelves.Add(m);
+            m.Set(shelf.isLocked, shelf.unlockScore, shelf.objectDisplayCount);
+        }
+        model.Changed(stage.matchManager.itemPairSlots.Length, perBox);
+
+        int boxes = model.Boxes.Count;
+        if (state.Taken.Length < live.Length || state.Opened.Length < boxes)
+        {
+            // Room for a stage larger than the shipped ones at once, so it seldom grows again.
+            state = Room(Math.Max(live.Length, Math.Max(state.Taken.Length, RoomShelves)), Math.Max(boxes, Math.Max(state.Opened.Length, RoomBoxes)));
+            // States of the smaller room can serve no search now.
+            freeStates.Clear();
+            for (int i = 0; i < ReservedStates; i++) freeStates.Push(Room(state.Taken.Length, state.Opened.Length));
+        }
+        var s = state;
+        Array.Clear(s.Taken);
+        Array.Clear(s.Locked);
+        for (int i = 0; i < live.Length; i++)
+        {
+            s.Taken[i] = Math.Min(live[i].itemSelectionCount, live[i].spawnableShelfItems.Length);
+            s.Locked[i] = live[i].isLocked;
         }
         s.Score = stage.matchScore;
         s.Tray.Clear();
@@ -58,41 +105,6 @@ public sealed class StageSearch
         Array.Clear(s.Opened);
         s.Failed = s.Complete = false;
         return (model, s);
-    }
-
-    bool SameModel(ItemMatchLevel stage, int perBox)
-    {
-        var shelves = stage.shelves;
-        if (model!.CuttersPerBox != perBox || model.SlotCount != stage.matchManager.itemPairSlots.Length) return false;
-        if (readShape.Count != shelves.Length * 4) return false;
-        int e = 0;
-        for (int i = 0; i < shelves.Length; i++)
-        {
-            var shelf = shelves[i];
-            var items = shelf.spawnableShelfItems;
-            if (readShape[i * 4] != items.Length || readShape[i * 4 + 1] != (shelf.isLocked ? 1 : 0)
-                || readShape[i * 4 + 2] != shelf.unlockScore || readShape[i * 4 + 3] != shelf.objectDisplayCount) return false;
-            for (int k = 0; k < items.Length; k++, e++)
-            {
-                var x = items[k];
-                if (readEntries[e] != ((int)x.spawnType, (int)x.itemPairId.X, (int)x.itemPairId.Y)) return false;
-            }
-        }
-        return true;
-    }
-
-    void NoteModel(ItemMatchLevel stage)
-    {
-        readShape.Clear();
-        readEntries.Clear();
-        foreach (var shelf in stage.shelves)
-        {
-            readShape.Add(shelf.spawnableShelfItems.Length);
-            readShape.Add(shelf.isLocked ? 1 : 0);
-            readShape.Add(shelf.unlockScore);
-            readShape.Add(shelf.objectDisplayCount);
-            foreach (var x in shelf.spawnableShelfItems) readEntries.Add(((int)x.spawnType, (int)x.itemPairId.X, (int)x.itemPairId.Y));
-        }
     }
 
     /// <summary>
@@ -176,8 +188,8 @@ public sealed class StageSearch
 
     sealed class Frame
     {
-        public readonly List<(int Tap, StageState State)> Children = new();
-        public readonly List<int> Ranks = new();
+        public readonly List<(int Tap, StageState State)> Children = new(8);
+        public readonly List<int> Ranks = new(8);
         public int Tap;
         public int Next;
     }
@@ -188,8 +200,8 @@ public sealed class StageSearch
     /// </summary>
     sealed class KeyArena : IEqualityComparer<int>
     {
-        char[] chars = new char[256];
-        readonly List<int> starts = new() { 0 };
+        char[] chars = new char[KeptRoom / 4];
+        readonly List<int> starts = new(ReservedSeen + 1) { 0 };
         const int KeptRoom = 1 << 16;
 
         public int Add(StageState s)
@@ -218,7 +230,7 @@ public sealed class StageSearch
         {
             starts.Clear();
             starts.Add(0);
-            if (chars.Length > KeptRoom) chars = new char[256];
+            if (chars.Length > KeptRoom) chars = new char[KeptRoom / 4];
         }
 
         ReadOnlySpan<char> Key(int n) => chars.AsSpan(starts[n], starts[n + 1] - starts[n]);

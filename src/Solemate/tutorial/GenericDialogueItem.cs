@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Solemate.Platform;
 
@@ -61,48 +60,55 @@ public sealed class GenericDialogueItem : Component
     /// <summary>Opens the panel; nothing already running is stopped.</summary>
     public void ShowDialogue()
     {
-        StartRoutine(Show());
+        Show();
         if (animateMovement)
-            Scene.Tweens.AnchorPos(Rect, animateEndPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot);
-        if (autoClose) StartRoutine(AutoClose());
+            Scene.Tweens.AnchorPos(Rect, animateEndPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot).Recycle();
+        if (autoClose) StartRoutine(AutoCloseDelay, AutoClose, this);
     }
 
     public void HideDialogue()
     {
-        StartRoutine(Hide());
+        Hide();
         if (animateMovement)
-            Scene.Tweens.AnchorPos(Rect, defaultPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot);
+            Scene.Tweens.AnchorPos(Rect, defaultPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot).Recycle();
     }
 
-    public IEnumerator Show()
+    // The routines' shared callbacks, each given the panel.
+    static readonly Action<object> Shown = static d => ((GenericDialogueItem)d).OnShown();
+    static readonly Action<object> Hidden = static d => ((GenericDialogueItem)d).OnHidden();
+    static readonly Action<object> AutoClose = static d => ((GenericDialogueItem)d).Hide();
+
+    /// <summary>Fades in; the panel counts as open one frame after the fade starts (a routine's wait of a frame), not when it ends.</summary>
+    public void Show()
     {
-        Scene.Tweens.Fade(dialogue, 1f, fadeSpeed).SetEase(ease).SetRealTime();
-        // The panel counts as open one frame after the fade starts, not when it ends.
-        yield return null;
+        StartRoutine(0f, Shown, this);
+        Scene.Tweens.Fade(dialogue, 1f, fadeSpeed).SetEase(ease).SetRealTime().Recycle();
+    }
+
+    void OnShown()
+    {
         isOpen = true;
         dialogue.Interactable = true;
         dialogue.BlocksInput = true;
         onShow.Invoke();
     }
 
-    public IEnumerator Hide()
+    /// <summary>Fades out where the panel stands (no slide back); it counts as closed a frame later.</summary>
+    public void Hide()
     {
-        Scene.Tweens.Fade(dialogue, 0f, fadeSpeed).SetEase(ease).SetRealTime();
+        StartRoutine(0f, Hidden, this);
+        Scene.Tweens.Fade(dialogue, 0f, fadeSpeed).SetEase(ease).SetRealTime().Recycle();
         // Its controls stop at once: a second click a frame later would run Next level twice. It still blocks
         // taps for that frame, so the click does not fall through to the board.
         dialogue.Interactable = false;
-        yield return null;
+    }
+
+    void OnHidden()
+    {
         isOpen = false;
         dialogue.Interactable = false;
         dialogue.BlocksInput = false;
         onHide.Invoke();
-    }
-
-    /// <summary>Fades out where the panel stands: it starts the hide routine, not <see cref="HideDialogue"/>, so it does not slide back.</summary>
-    public IEnumerator AutoClose()
-    {
-        yield return new WaitSeconds(AutoCloseDelay);
-        StartRoutine(Hide());
     }
 
     // Layout tools for designers.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Solemate.Platform;
 using Solemate.Shell;
 using Solemate.Shelves;
@@ -55,7 +54,7 @@ public sealed class TutorialManager : Component
     {
         if (lockedShelfTutorial.tutorialCompleted) return;
         if (Registry.levelManager.GetCurrentLevel() != lockedShelfTutorial.level) return;
-        StartRoutine(ToggleBlocker());
+        ToggleBlocker();
         lockedShelfTutorial.StartStepTwo();
     }
 
@@ -75,10 +74,11 @@ public sealed class TutorialManager : Component
     }
 
     /// <summary>Two of these started within the second overlap: the first to end switches the blocker off.</summary>
-    public IEnumerator ToggleBlocker()
+    public void ToggleBlocker()
     {
+        StartRoutine(BlockerSeconds, BlockerOff, this);
         blocker.SetActive(true);
-        yield return new WaitSeconds(BlockerSeconds);
-        blocker.SetActive(false);
     }
+
+    static readonly Action<object> BlockerOff = static t => ((TutorialManager)t).blocker.SetActive(false);
 }

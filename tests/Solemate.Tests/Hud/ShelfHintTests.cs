@@ -15,9 +15,9 @@ namespace Solemate.Tests.Hud;
 [Collection("Statics")]
 public sealed class ShelfHintTests
 {
-    static BuiltGame Start(ContentSet content, int level, int stage, float coins)
+    static BuiltGame Start(ContentSet content, int level, int stage, float coins, TestWorld? services = null)
     {
-        var world = new TestWorld();
+        var world = services ?? new TestWorld();
         LevelRig.SaveLevel(world.Store, level, coins);
         // Tutorials done: they would hold the board for their own steps.
         world.Store.SetInt(GameDataBase.introductionTutorialKey, 1);
@@ -166,5 +166,56 @@ public sealed class ShelfHintTests
 
         Assert.Equal(100f, CurrencyManager.instance!.Coins);
         Assert.Null(hint.PulsingShelf);
+    }
+
+    // A mystery box behind the first shelf's pairs: its opening changes the stage's entries, read again by the hint.
+    static string WithMystery => Level(
+        Shelf(-0.62f, Pairs((0, 1), (2, 3)) + """, { "spawnType": 3, "itemPairId": [4, 5] }"""),
+        Shelf(0f, Pairs((1, 0), (3, 2), (5, 4))));
+
+    [Fact]
+    public void The_hints_reading_of_a_stage_a_box_has_changed_and_a_press_allocate_nothing()
+    {
+        using var small = new SmallContent("{}", WithMystery);
+        // The game's kind of log, writing nowhere: the test log keeps every line.
+        using var log = new StreamDebugLog(TextWriter.Null, null);
+        var world = new TestWorld(log: log);
+        using var game = Start(small.Load(), 1, 0, 100f, world);
+        var hint = SettledHint(game);
+        // A press and a swap first, its boxes flown off, for what the first of each makes.
+        game.TapButton("Hint Button");
+        TapFront(game, 0);
+        Settle(game);
+        TapFront(game, 1);
+        Settle(game);
+        game.Seconds(1.5);
+        TapFront(game, 0);
+        var box = game.Stage.shelves[0].spawnableShelfItems[2];
+        game.Until(() => box.spawnType == Solemate.Shelves.SpawnType.ItemPair, 3, "the mystery box open");
+
+        // Only the frames are measured: the test's own lookups and waits allocate.
+        var button = game.Scene.FindComponents<Button>().Single(b => b.SceneObject.Name == "Hint Button").GetComponent<UiRect>()!;
+        var press = game.UiPoint(button);
+        // The sound recorder keeps its room: these frames play no more sounds than the swap did.
+        world.Audio.Clear();
+        long allocated = 0;
+        void Frame()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int quiet = 0; quiet < 4; quiet = HintFinder.CanJudge(game.Stage) ? quiet + 1 : 0) Frame();
+        Frame();
+        int safe = hint.SafeShelf;
+        float coins = CurrencyManager.instance!.Coins;
+        game.Scene.QueueTap(press);
+        Frame();
+        Frame();
+
+        Assert.True(safe >= 0, "a safe tap after the box opened");
+        Assert.Same(game.Stage.shelves[safe], hint.PulsingShelf);
+        Assert.Equal(coins - hint.price, CurrencyManager.instance!.Coins);
+        Assert.Equal(0, allocated);
     }
 }

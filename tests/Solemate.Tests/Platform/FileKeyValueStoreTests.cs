@@ -36,6 +36,45 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_after_the_first_allocates_nothing_and_the_file_reads_back()
+    {
+        var path = temp.File("prefs.json");
+        var store = new FileKeyValueStore(path, log);
+        store.SetChars("SaveGameData", "{\"currency\":10}");
+        store.SetInt("LockedBoxTutorial", 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetChars("SaveGameData", "{\"currency\":15}");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The system's own calls are used on Linux only; elsewhere the runtime's file stream writes it.
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, allocated);
+        Assert.Equal("{\n  \"strings\": {\n    \"SaveGameData\": \"{\\u0022currency\\u0022:15}\"\n  },\n  \"ints\": {\n    \"LockedBoxTutorial\": 1\n  }\n}",
+            File.ReadAllText(path).ReplaceLineEndings("\n"));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_says_so_in_the_runtimes_words_and_keeps_the_file()
+    {
+        var path = temp.File("prefs.json");
+        var store = new FileKeyValueStore(path, log);
+        store.SetInt("LockedBoxTutorial", 1);
+        var kept = File.ReadAllText(path);
+        // A folder where the temp file goes: neither way can write it.
+        Directory.CreateDirectory(path + ".tmp");
+
+        store.SetInt("LockedBoxTutorial", 2);
+
+        var line = Assert.Single(log.Lines);
+        Assert.True(line.IsError);
+        Assert.StartsWith($"key-value store {path} could not be written: ", line.Text);
+        Assert.Contains(path + ".tmp", line.Text);
+        Assert.Equal(kept, File.ReadAllText(path));
+    }
+
+    [Fact]
     public void WritesCreateTheFolderAndLeaveOnlyTheStoreFile()
     {
         var path = temp.File("deep", "er", "prefs.json");

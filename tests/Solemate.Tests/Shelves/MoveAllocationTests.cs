@@ -58,7 +58,7 @@ public sealed class MoveAllocationTests
     }
 
     [Fact]
-    public void A_mystery_box_opens_in_a_frame_that_allocates_nothing()
+    public void A_mystery_box_waits_and_opens_in_frames_that_allocate_nothing()
     {
         // The game's kind of log, writing nowhere: the test log keeps every line.
         using var log = new StreamDebugLog(TextWriter.Null, null);
@@ -73,9 +73,12 @@ public sealed class MoveAllocationTests
         Assert.True(box.box.ActiveSelf);
 
         second.Unlock();
-        long opening = -1;
-        for (int i = 0; i < 60 && box.box.ActiveSelf; i++)
+        // The unlock's frames, the box's wait (a routine of its own) and the opening frame.
+        long opening = -1, waiting = 0;
+        int frames = 0;
+        for (int i = 0; i < 60 && box.box.ActiveSelf; i++, frames++)
         {
+            waiting += Math.Max(0, opening);
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Frames(1);
             opening = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -85,6 +88,8 @@ public sealed class MoveAllocationTests
         var pair = PairOf(second, 0);
         Assert.Equal("Pair 6_6", pair.SceneObject.Name);
         Assert.True(pair.SceneObject.ActiveInHierarchy);
+        Assert.True(frames >= 20, $"the box opened after {frames} frames, before its wait was over");
         Assert.Equal(0, opening);
+        Assert.Equal(0, waiting);
     }
 }

@@ -74,12 +74,20 @@ public sealed class StageSearchReadTests
     public void The_kept_reading_of_a_live_stage_matches_a_fresh_one_while_it_is_played()
     {
         Solemate.Tests.Shelves.ShelfFixture.ClearBoxNotifications();
+        // A larger stage read first leaves the kept state room past this stage's shelves and boxes.
+        var larger = new Solemate.Tests.Shelves.ShelfFixture();
+        for (int i = 0; i < 4; i++) larger.AddShelf($"L{i}", new System.Numerics.Vector3(-0.6f + 0.4f * i, 0.5f, 0f), i == 0 ? "sealed:1,1 sealed:2,2 1,1" : "2,2 cutter cutter");
+        larger.Board.World.Seconds(0.6);
+        var search = new StageSearch();
+        var (largerModel, largerState) = search.Read(larger.Board.Stage);
+        Assert.Equal((4, 2), (largerModel.Shelves.Count, largerModel.Boxes.Count));
+        Assert.True(largerState.Opened.Length >= largerModel.Boxes.Count && largerState.Taken.Length >= 4);
+
         var f = new Solemate.Tests.Shelves.ShelfFixture();
         var stage = f.Board.Stage;
         // The mystery box opens as the row slides it into view: its entry then reads as a pair.
         var a = f.AddShelf("A", new System.Numerics.Vector3(-0.35f, 0.5f, 0f), "1,2 3,4 mystery:5,6 7,8");
         f.AddShelf("B", new System.Numerics.Vector3(0.35f, 0.5f, 0f), "2,1 4,3 9,9");
-        var search = new StageSearch();
         var world = f.Board.World;
         var seen = new HashSet<string>();
 
@@ -89,9 +97,20 @@ public sealed class StageSearchReadTests
             var (kept, keptState) = search.Read(stage);
             string described = StageRules.Describe(fresh, freshState);
             Assert.Equal(described, StageRules.Describe(kept, keptState));
-            Assert.Equal(freshState.Key(), keptState.Key());
+            // The kept state's room past the stage's own shelves and boxes holds nothing.
+            int shelves = fresh.Shelves.Count, boxes = fresh.Boxes.Count;
+            Assert.Equal(freshState.Taken, keptState.Taken[..shelves]);
+            Assert.Equal(freshState.Locked, keptState.Locked[..shelves]);
+            Assert.Equal(freshState.Opened, keptState.Opened[..boxes]);
+            Assert.All(keptState.Taken[shelves..], t => Assert.Equal(0, t));
+            Assert.DoesNotContain(true, keptState.Locked[shelves..]);
+            Assert.DoesNotContain(true, keptState.Opened[boxes..]);
+            Assert.Equal((freshState.Score, freshState.Cutters), (keptState.Score, keptState.Cutters));
+            Assert.Equal(freshState.Tray, keptState.Tray);
             Assert.Equal((fresh.SlotCount, fresh.CuttersPerBox, fresh.Boxes.Count), (kept.SlotCount, kept.CuttersPerBox, kept.Boxes.Count));
             Assert.Equal(fresh.Shelves.Select(s => (s.Locked, s.UnlockScore, s.DisplayCount)), kept.Shelves.Select(s => (s.Locked, s.UnlockScore, s.DisplayCount)));
+            Assert.Equal(StageSolver.Solve(fresh, freshState, null, HintFinder.Budget).Plan is { Count: > 0 } plan ? plan[0] : -1,
+                search.FirstTap(kept, keptState, HintFinder.Budget));
             seen.Add(described);
         }
 

@@ -62,6 +62,13 @@ public abstract class Component
     /// <summary>Starts a routine that runs at once up to its first wait; it stops when this object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// A routine of one wait and a call: after <paramref name="seconds"/> of game time (0: the next frame) it calls
+    /// <paramref name="then"/> with <paramref name="state"/>, unless this object is deactivated or destroyed first.
+    /// A shared callback and a state make it allocate nothing.
+    /// </summary>
+    public void StartRoutine(float seconds, Action<object> then, object state) => Scene.Routines.StartCall(this, seconds, then, state);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) Scene.Routines.Stop(routine);

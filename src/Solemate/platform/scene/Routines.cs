@@ -20,8 +20,13 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Routine(Component owner) => Owner = owner;
 
-    public Component Owner { get; }
+    public Component Owner { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    // A routine of one wait and then a call, with no body of its own: never handed out, so it is reused once ended.
+    internal Action<object>? Then;
+    internal object? ThenState;
+    internal bool Reused;
 
     internal WaitKind Kind;
     internal double WaitUntil;
@@ -39,7 +44,9 @@ public sealed class RoutineRunner
 {
     const double Epsilon = 1e-6;
     readonly Scene scene;
-    readonly List<Routine> running = new();
+    // Room for the routines a stage runs at once, made with the scene.
+    readonly List<Routine> running = new(16);
+    readonly Stack<Routine> freeCalls = new(16);
 
     internal RoutineRunner(Scene scene) => this.scene = scene;
 
@@ -47,13 +54,38 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': its object is inactive or destroyed.");
+        CheckOwner(owner);
         var r = new Routine(owner);
         r.Stack.Push(body);
         running.Add(r);
         Advance(r);
         return r;
+    }
+
+    /// <summary>
+    /// A routine that waits <paramref name="seconds"/> of game time (none: the next frame) and then calls
+    /// <paramref name="then"/> with <paramref name="state"/>; it stops as any routine of its owner does, and makes no
+    /// object once a few such routines have ended.
+    /// </summary>
+    internal void StartCall(Component owner, float seconds, Action<object> then, object state)
+    {
+        CheckOwner(owner);
+        var r = freeCalls.Count > 0 ? freeCalls.Pop() : new Routine(owner) { Reused = true };
+        r.Owner = owner;
+        r.IsDone = false;
+        r.Then = then;
+        r.ThenState = state;
+        r.WaitFor = null;
+        r.YieldFrame = scene.FrameCount;
+        r.Kind = WaitKind.GameTime;
+        r.WaitUntil = scene.Time + seconds;
+        running.Add(r);
+    }
+
+    static void CheckOwner(Component owner)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': its object is inactive or destroyed.");
     }
 
     internal void Stop(Routine r) => r.IsDone = true;
@@ -89,11 +121,29 @@ public sealed class RoutineRunner
             };
             if (ready) Advance(r);
         }
-        running.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone) running[kept++] = r;
+            else if (r.Reused)
+            {
+                r.Then = null;
+                r.ThenState = null;
+                freeCalls.Push(r);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     void Advance(Routine r)
     {
+        if (r.Then != null)
+        {
+            r.IsDone = true;
+            r.Then(r.ThenState!);
+            return;
+        }
         while (!r.IsDone)
         {
             var top = r.Stack.Peek();

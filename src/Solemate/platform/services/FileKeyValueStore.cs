@@ -19,8 +19,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
-    ArrayBufferWriter<byte>? saveBuffer;
-    Utf8JsonWriter? saveWriter;
+    // Made with the store, not at its first save in play.
+    readonly ArrayBufferWriter<byte> saveBuffer = new(1024);
+    readonly Utf8JsonWriter saveWriter;
 
     /// <summary>Far above any real store (a few hundred bytes); a longer file is refused unread.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
@@ -30,6 +31,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     readonly Func<DateTime> clock;
     readonly string tempPath;
     readonly string folder;
+    readonly DirectFileWrite? direct;
     bool folderSyncFailed;
 
     // False only when an unreadable file could not be moved aside: writing would destroy it.
@@ -47,6 +49,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
         folder = Path.GetDirectoryName(FilePath) ?? ".";
         this.log = log;
         this.clock = clock;
+        direct = DirectFileWrite.For(tempPath, FilePath);
+        saveWriter = new Utf8JsonWriter(saveBuffer, WriterOptions);
         CreateFolder();
         Load();
     }
@@ -233,18 +237,23 @@ public sealed class FileKeyValueStore : IKeyValueStore
         {
             // The text is written into a buffer kept between saves (the game saves at every coin paid), then to
             // the file in one write, past a file buffer of its own.
-            var buffer = saveBuffer ??= new ArrayBufferWriter<byte>(1024);
+            var buffer = saveBuffer;
             buffer.ResetWrittenCount();
-            var writer = saveWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+            var writer = saveWriter;
             writer.Reset(buffer);
             Write(writer);
             writer.Flush();
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Where the system's calls write and rename it, nothing is made; else (or on any failure) the managed
+            // way writes it again and tells the log what went wrong.
+            if (direct == null || !direct.TryWrite(buffer.WrittenSpan))
             {
-                stream.Write(buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
+                using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                {
+                    stream.Write(buffer.WrittenSpan);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tempPath, FilePath, overwrite: true);
             }
-            File.Move(tempPath, FilePath, overwrite: true);
             if (FolderSync.Flush(folder) is string why && !folderSyncFailed)
             {
                 folderSyncFailed = true;

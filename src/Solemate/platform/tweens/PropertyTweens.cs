@@ -181,16 +181,27 @@ internal sealed class PathTween : Tween
 
 internal sealed class FadeTween : Tween
 {
-    readonly CanvasGroup target;
-    readonly float to;
-    readonly float duration;
+    CanvasGroup target = null!;
+    float to;
+    float duration;
     float from;
 
-    public FadeTween(TweenFacility facility, CanvasGroup target, float to, float duration) : base(facility)
+    public FadeTween(TweenFacility facility) : base(facility) { }
+
+    internal FadeTween Init(CanvasGroup target, float to, float duration)
     {
+        ResetTween();
         this.target = target;
         this.to = to;
         this.duration = duration;
+        from = 0f;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;
@@ -201,16 +212,27 @@ internal sealed class FadeTween : Tween
 
 internal sealed class AnchorPosTween : Tween
 {
-    readonly UiRect target;
-    readonly Vector2 to;
-    readonly float duration;
+    UiRect target = null!;
+    Vector2 to;
+    float duration;
     Vector2 from;
 
-    public AnchorPosTween(TweenFacility facility, UiRect target, Vector2 to, float duration) : base(facility)
+    public AnchorPosTween(TweenFacility facility) : base(facility) { }
+
+    internal AnchorPosTween Init(UiRect target, Vector2 to, float duration)
     {
+        ResetTween();
         this.target = target;
         this.to = to;
         this.duration = duration;
+        from = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
     }
 
     public override float Duration => duration;

@@ -17,6 +17,8 @@ public sealed class TweenFacility
     readonly Stack<PunchScaleTween> punches = new();
     readonly Stack<PathTween> paths = new();
     readonly Stack<Sequence> sequences = new();
+    readonly Stack<FadeTween> fades = new();
+    readonly Stack<AnchorPosTween> slides = new();
 
     internal TweenFacility(Scene scene) => this.scene = scene;
 
@@ -75,11 +77,11 @@ public sealed class TweenFacility
 
     /// <summary>Alpha of a canvas group.</summary>
     public Tween Fade(CanvasGroup g, float toAlpha, float duration) =>
-        Register(new FadeTween(this, g ?? throw new ArgumentNullException(nameof(g)), toAlpha, Check(duration)));
+        Register(Take(fades, static f => new FadeTween(f)).Init(g ?? throw new ArgumentNullException(nameof(g)), toAlpha, Check(duration)));
 
     /// <summary>Anchored position of a user-interface rectangle.</summary>
     public Tween AnchorPos(UiRect r, Vector2 to, float duration) =>
-        Register(new AnchorPosTween(this, r ?? throw new ArgumentNullException(nameof(r)), to, Check(duration)));
+        Register(Take(slides, static f => new AnchorPosTween(f)).Init(r ?? throw new ArgumentNullException(nameof(r)), to, Check(duration)));
 
     /// <summary>Anything else with a getter and a setter; <see cref="Tween.LinkTo(SceneObject)"/> ties it to an owner.</summary>
     public Tween To(Func<float> get, Action<float> set, float to, float duration) =>
@@ -121,6 +123,8 @@ public sealed class TweenFacility
             case PunchScaleTween t: punches.Push(t); break;
             case PathTween t: paths.Push(t); break;
             case Sequence t: sequences.Push(t); break;
+            case FadeTween t: fades.Push(t); break;
+            case AnchorPosTween t: slides.Push(t); break;
         }
     }
 
