@@ -28,7 +28,12 @@ public sealed class ItemMatchLevel : Component
     float deadFor;
 
     /// <summary>Activates the stage; its shelves then run for the first time and spawn their rows.</summary>
-    public void StartLevel() => SceneObject.SetActive(true);
+    public void StartLevel()
+    {
+        // What earlier stages gave back may now be built again: nothing of theirs runs any more.
+        Scene.OpenRecycled();
+        SceneObject.SetActive(true);
+    }
 
     public void DisableLevel() => SceneObject.SetActive(false);
 
