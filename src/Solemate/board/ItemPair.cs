@@ -69,6 +69,10 @@ public sealed class ItemPair : Component
         else Scene.Destroy(SceneObject);
     }
 
+    /// <summary><see cref="SelectPair"/> as a callback, made once for the pair.</summary>
+    internal Action SelectAction => selectAction ??= SelectPair;
+    Action? selectAction;
+
     // A pair only takes a tap through its own collider when a template leaves that collider on.
     protected internal override void OnTap() => SelectPair();
 

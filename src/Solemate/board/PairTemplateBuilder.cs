@@ -23,8 +23,8 @@ public static class PairTemplateBuilder
         {
             var relay = ShelfObjectTemplateBuilder.FillRoot(root, shelfObject);
             var pair = maker.Make(root);
-            relay.onObjectSelected.AddListener(pair.SelectPair);
-        });
+            relay.onObjectSelected.AddListener(pair.SelectAction);
+        }, shelfObject);
     }
 
     /// <summary>A template of the bare pair (no shelf object around it).</summary>

@@ -89,7 +89,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             item.LocalScale = new Vector3(scale);
             item.LocalPosition = new Vector3(0f, lift, ItemDepth);
             fill(relay, item);
-        });
+        }, rootData);
 
     const float ItemDepth = 0.6f;
 

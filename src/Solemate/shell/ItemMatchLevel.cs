@@ -37,6 +37,14 @@ public sealed class ItemMatchLevel : Component
 
     public void DisableLevel() => SceneObject.SetActive(false);
 
+    /// <summary>Switches the finished stage off for good; its shelf objects are given back for later stages.</summary>
+    public void EndStage()
+    {
+        SceneObject.SetActive(false);
+        for (int i = 0; i < shelves.Length; i++) shelves[i].ClearAway();
+        lockedItemBoxes.Clear();
+    }
+
     /// <summary>Runs when the level manager's camera move ends: lights this stage's indicator.</summary>
     public void OnStartLevel()
     {

@@ -88,7 +88,9 @@ public sealed class LevelManager : Component
         var finished = levels[p].SceneObject;
         for (int i = 0; i < finished.ChildCount; i++)
         {
-            finished.GetChild(i).SetActive(false);
+            var child = finished.GetChild(i);
+            if (child.GetComponent<ItemMatchLevel>() is { } stage) stage.EndStage();
+            else child.SetActive(false);
             finished.Position = Vector3.Zero;
         }
         StartLevel();

@@ -95,13 +95,10 @@ public sealed class ItemShelf : Component
             var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
             shelfObject.slotNumber = k + 1;
             shelfObject.shelf = this;
-            var type = entry.spawnType;
-            clone.AddComponent<ClickHandler>(h =>
-            {
-                h.itemShelf = this;
-                h.spawnType = type;
-                h.matchManager = matchManager;
-            });
+            var handler = clone.GetComponent<ClickHandler>()!;
+            handler.itemShelf = this;
+            handler.spawnType = entry.spawnType;
+            handler.matchManager = matchManager;
             dynamicObjects.Add(record);
         }
         if (FirstPair() is { } pair) ItemBox.Prepare(Scene, pair.boxTemplate, BoxesAhead);
@@ -330,6 +327,14 @@ public sealed class ItemShelf : Component
         var collider = front.GetComponent<BoxCollider>();
         if (collider != null) collider.Enabled = true;
         if (front.ChildCount > 0 && front.GetChild(0).GetComponent<ItemPair>() is ItemPair pair) pair.SetActiveColor();
+    }
+
+    /// <summary>The stage is over for good: its shelf objects go, to be built again for later stages.</summary>
+    public void ClearAway()
+    {
+        for (int i = 0; i < dynamicObjects.Count; i++)
+            if (dynamicObjects[i].object_.Alive()) ShelfObjectTemplateBuilder.Discard(dynamicObjects[i].object_);
+        dynamicObjects.Clear();
     }
 
     /// <summary>The stage's restart: the row goes at once and is built again from entry 0 a little later.</summary>

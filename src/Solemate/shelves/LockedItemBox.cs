@@ -88,8 +88,7 @@ public sealed class LockedItemBox : Component
             pair.items[0].CopyMaterial((int)itemPairId.X);
             pair.items[1].CopyMaterial((int)itemPairId.Y);
         }
-        // Added now, last as before: it has no start of its own, and the opening then grows no list.
-        releasedHandler = releasedPair.AddComponent(new ClickHandler());
+        releasedHandler = releasedPair.GetComponent<ClickHandler>();
         releasedRecord = new ItemShelfDynamicObject();
         PairName();
     }
@@ -230,7 +229,7 @@ public sealed class LockedItemBox : Component
         shelfObject.shelf = shelf;
         var handler = releasedHandler != null && ReferenceEquals(releasedHandler.SceneObject, clone) ? releasedHandler : null;
         releasedHandler = null;
-        handler ??= clone.AddComponent(new ClickHandler());
+        handler ??= clone.GetComponent<ClickHandler>()!;
         handler.itemShelf = shelf;
         handler.spawnType = SpawnType.ItemPair;
         handler.matchManager = matchManager;
@@ -239,7 +238,7 @@ public sealed class LockedItemBox : Component
         records.Insert(p, record);
         clone.SetSiblingIndex(siblingIndex);
         shelf.AdjustScale();
-        Scene.Destroy(old, OldObjectLifetime);
+        Scene.DelayedCalls.Schedule(null, ShelfObjectTemplateBuilder.DiscardLater, old, OldObjectLifetime);
     }
 
     /// <summary>A stage restart: no cutters, and the counter asks for them again.</summary>
