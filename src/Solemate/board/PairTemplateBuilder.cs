@@ -104,22 +104,25 @@ public static class PairTemplateBuilder
     /// <summary>
     /// Makes one template's pairs: a recycled one set back to what <see cref="FillPair"/> makes when one waits, else a
     /// new one. A pair is recycled only whole: its object with the pair's own parts, two shoes of this template (a
-    /// swap may have traded them with another pair's) and its effect.
+    /// swap may have traded them with another pair's) and its effect. With <paramref name="tapRelay"/> its pairs also
+    /// carry a <see cref="Hud.PointerDownEventHandler"/>, as the pair a mystery box hides does.
     /// </summary>
-    internal sealed class PairMaker(PairTemplateData data, ObjectTemplate boxTemplate, Material shared)
+    internal sealed class PairMaker(PairTemplateData data, ObjectTemplate boxTemplate, Material shared, bool tapRelay = false)
     {
         readonly Sprite[] sprites = Sprites(data);
 
-        public ItemPair Make(SceneObject parent)
+        public ItemPair Make(SceneObject parent, bool active = true)
         {
             var scene = parent.Scene;
             if (scene.TakeRecycled(this) is { } o)
             {
                 var again = Reset(o);
+                o.SetActive(active);
                 o.SetParent(parent, keepWorld: false);
                 return again;
             }
-            var fresh = FillPair(scene.CreateObject(data.name, parent), data, boxTemplate, shared, sprites);
+            var fresh = FillPair(scene.CreateObject(data.name, parent, active), data, boxTemplate, shared, sprites);
+            if (tapRelay) fresh.SceneObject.AddComponent(new Hud.PointerDownEventHandler());
             fresh.maker = this;
             return fresh;
         }
@@ -128,7 +131,8 @@ public static class PairTemplateBuilder
         public bool CanRecycle(ItemPair pair)
         {
             var o = pair.SceneObject;
-            if (o.Components.Count != 2 || o.GetComponent<BoxCollider>() == null || o.ChildCount != 3) return false;
+            if (o.Components.Count != (tapRelay ? 3 : 2) || o.GetComponent<BoxCollider>() == null || o.ChildCount != 3) return false;
+            if (tapRelay && o.GetComponent<Hud.PointerDownEventHandler>() == null) return false;
             int shoes = 0, effects = 0;
             for (int i = 0; i < o.ChildCount; i++)
             {
@@ -181,6 +185,11 @@ public static class PairTemplateBuilder
             collider.Center = data.colliderCenter;
             collider.Size = data.colliderSize;
             collider.Enabled = data.colliderEnabled;
+            if (o.GetComponent<Hud.PointerDownEventHandler>() is { } relay)
+            {
+                relay.onPointerDown.RemoveAllListeners();
+                relay.Enabled = true;
+            }
             return pair;
         }
 

@@ -17,7 +17,9 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
         var box = BoxTemplateBuilder.Build(t.box);
         var pairTemplate = PairTemplateBuilder.Build(t.pair, t.shelfObject, box);
         var looks = t.looks;
-        var hiddenPair = new HiddenPair(t.pair, box, PairTemplateBuilder.SharedMaterial(t.pair), looks.itemScale);
+        var hiddenMaterial = PairTemplateBuilder.SharedMaterial(t.pair);
+        var hiddenPair = new HiddenPair(t.pair, new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial), looks.itemScale);
+        var mysteryPair = new HiddenPair(t.pair, new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial, tapRelay: true), looks.itemScale);
         var cutterMaterial = new Material("BoxCutter", looks.cutterColor);
         var sealedMaterial = new Material("LockedBox", looks.sealedBoxColor);
         var mysteryMaterial = new Material("MystryBox", looks.mysteryBoxColor);
@@ -54,8 +56,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             // No mark of its own: world texts draw over everything in front of them, even from the back of a row.
             var visual = Visual(item, "Box", looks.mysteryBoxMesh, mysteryMaterial);
             // Hidden where a shelf pair stands, with a tap relay, for a template that opens the box in place.
-            var pair = hiddenPair.Make(item, Vector3.Zero, 1f, active: false);
-            pair.SceneObject.AddComponent<PointerDownEventHandler>();
+            var pair = mysteryPair.Make(item, Vector3.Zero, 1f, active: false);
             var fx = Effect(item, "OpenFx", "box-open", 0.6f);
             item.AddComponent<LockedItemBox>(b =>
             {
@@ -104,12 +105,12 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
         parent.Scene.CreateObject(name, parent).AddComponent<ParticleEffect>(p => { p.Kind = kind; p.Duration = duration; });
 
     /// <summary>The pair a box hides, placed in the box item's units as if it stood in the shelf object.</summary>
-    sealed class HiddenPair(PairTemplateData data, ObjectTemplate boxTemplate, Material material, float itemScale)
+    sealed class HiddenPair(PairTemplateData data, PairTemplateBuilder.PairMaker maker, float itemScale)
     {
         public ItemPair Make(SceneObject item, Vector3 rootPosition, float size, bool active)
         {
-            var o = item.Scene.CreateObject(data.name, item, active);
-            var pair = PairTemplateBuilder.FillPair(o, data, boxTemplate, material);
+            var pair = maker.Make(item, active);
+            var o = pair.SceneObject;
             o.LocalPosition = (rootPosition - item.LocalPosition) / itemScale;
             o.LocalScale = data.pairScale * (size / itemScale);
             return pair;

@@ -93,6 +93,14 @@ public sealed class LockedItemBox : Component
         PairName();
     }
 
+    /// <summary>Before the box goes for good: the pair it hides and the one it kept to release are recycled.</summary>
+    internal void DiscardPairs()
+    {
+        if (itemPair.Alive() && itemPair.SceneObject.Parent == SceneObject) itemPair.Discard();
+        if (releasedPair != null && !releasedPair.IsDestroyed && !releasedPair.IsAttached) ShelfObjectTemplateBuilder.Discard(releasedPair);
+        releasedPair = null;
+    }
+
     string PairName()
     {
         if (releasedName == null || releasedNameId != itemPairId)

@@ -53,7 +53,11 @@ public static class ShelfObjectTemplateBuilder
         {
             var child = root.GetChild(i);
             if (child.GetComponent<ItemPair>() is { } pair) pair.Discard();
-            else scene.Destroy(child);
+            else
+            {
+                child.GetComponent<LockedItemBox>()?.DiscardPairs();
+                scene.Destroy(child);
+            }
         }
         var relay = root.GetComponent<GenericItemShelfObject>();
         if (relay?.kind != null && root.Components.Count == 3 && root.GetComponent<BoxCollider>() != null && root.GetComponent<ClickHandler>() != null)

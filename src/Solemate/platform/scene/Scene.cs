@@ -199,7 +199,12 @@ public sealed class Scene
     /// </summary>
     public SceneObject? TakeRecycled(object kind)
     {
-        if (!recycled.TryGetValue(kind, out var list)) return null;
+        if (!recycled.TryGetValue(kind, out var list))
+        {
+            // Made where copies are built (a stage's start), so that giving one back in play grows nothing.
+            recycled[kind] = new(RecycledRoom);
+            return null;
+        }
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var (o, frame) = list[i];
