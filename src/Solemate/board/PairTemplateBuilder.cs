@@ -16,9 +16,11 @@ public static class PairTemplateBuilder
     /// through the root's <see cref="GenericItemShelfObject.onObjectSelected"/>. Its pairs are recycled once a box
     /// has taken them off the board, and come back as new for later copies.
     /// </summary>
-    public static ObjectTemplate Build(PairTemplateData data, ShelfObjectTemplateData shelfObject, ObjectTemplate boxTemplate)
+    public static ObjectTemplate Build(PairTemplateData data, ShelfObjectTemplateData shelfObject, ObjectTemplate boxTemplate) =>
+        Build(new PairMaker(data, boxTemplate, SharedMaterial(data)), shelfObject);
+
+    internal static ObjectTemplate Build(PairMaker maker, ShelfObjectTemplateData shelfObject)
     {
-        var maker = new PairMaker(data, boxTemplate, SharedMaterial(data));
         return new ObjectTemplate(shelfObject.name, root =>
         {
             var relay = ShelfObjectTemplateBuilder.FillRoot(root, shelfObject);
@@ -125,6 +127,18 @@ public static class PairTemplateBuilder
             if (tapRelay) fresh.SceneObject.AddComponent(new Hud.PointerDownEventHandler());
             fresh.maker = this;
             return fresh;
+        }
+
+        /// <summary>Builds pairs ahead, outside the scene, until <paramref name="count"/> wait to be taken.</summary>
+        public void Prefill(Scene scene, int count)
+        {
+            for (int i = scene.RecycledCount(this); i < count; i++)
+            {
+                var pair = FillPair(scene.CreateDetached(data.name), data, boxTemplate, shared, sprites);
+                if (tapRelay) pair.SceneObject.AddComponent(new Hud.PointerDownEventHandler());
+                pair.maker = this;
+                scene.KeepForRecycling(pair.SceneObject, this);
+            }
         }
 
         /// <summary>True when <paramref name="pair"/> is whole, as <see cref="Reset"/> needs it.</summary>

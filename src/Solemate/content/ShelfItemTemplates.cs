@@ -10,16 +10,19 @@ namespace Solemate.Content;
 /// The templates a shelf spawns from: the pair, and the sealed box, mystery box and cutter whose behaviour comes from
 /// their own components.
 /// </summary>
-sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, ObjectTemplate Cutter, ObjectTemplate MysteryBox)
+sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, ObjectTemplate Cutter, ObjectTemplate MysteryBox, ShelfItemTemplates.Ahead Kept)
 {
     public static ShelfItemTemplates Build(TemplatesContent t, Material padlock)
     {
         var box = BoxTemplateBuilder.Build(t.box);
-        var pairTemplate = PairTemplateBuilder.Build(t.pair, t.shelfObject, box);
+        var pairs = new PairTemplateBuilder.PairMaker(t.pair, box, PairTemplateBuilder.SharedMaterial(t.pair));
+        var pairTemplate = PairTemplateBuilder.Build(pairs, t.shelfObject);
         var looks = t.looks;
         var hiddenMaterial = PairTemplateBuilder.SharedMaterial(t.pair);
-        var hiddenPair = new HiddenPair(t.pair, new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial), looks.itemScale);
-        var mysteryPair = new HiddenPair(t.pair, new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial, tapRelay: true), looks.itemScale);
+        var sealedPairs = new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial);
+        var mysteryPairs = new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial, tapRelay: true);
+        var hiddenPair = new HiddenPair(t.pair, sealedPairs, looks.itemScale);
+        var mysteryPair = new HiddenPair(t.pair, mysteryPairs, looks.itemScale);
         var cutterMaterial = new Material("BoxCutter", looks.cutterColor);
         var sealedMaterial = new Material("LockedBox", looks.sealedBoxColor);
         var mysteryMaterial = new Material("MystryBox", looks.mysteryBoxColor);
@@ -75,7 +78,46 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             // The shelf side of the tap is the root's ClickHandler; the cutter's own side comes through here.
             relay.onObjectSelected.AddListener(cutter.OnSelectCutter);
         });
-        return new ShelfItemTemplates(pairTemplate, lockedBoxTemplate, cutterTemplate, mysteryBoxTemplate);
+        return new ShelfItemTemplates(pairTemplate, lockedBoxTemplate, cutterTemplate, mysteryBoxTemplate,
+            new Ahead(t.shelfObject, pairs, sealedPairs, mysteryPairs));
+    }
+
+    /// <summary>
+    /// The parts of shelf objects that stages give back and later stages take, built ahead at the scene's start for the
+    /// most any stage needs, so that a stage's start builds none. A stage's roots come back when it ends, too late for
+    /// the stage right after it: roots are built for the most two stages in a row need.
+    /// </summary>
+    internal sealed class Ahead(Shelves.ShelfObjectTemplateData shelfObject, PairTemplateBuilder.PairMaker pairs,
+        PairTemplateBuilder.PairMaker sealedPairs, PairTemplateBuilder.PairMaker mysteryPairs)
+    {
+        public void Prefill(Scene scene, IReadOnlyList<LevelContent> levels)
+        {
+            int roots = 0, pairCount = 0, sealedCount = 0, mysteryCount = 0, lastRoots = 0;
+            foreach (var level in levels)
+                foreach (var stage in level.stages)
+                {
+                    int entries = 0, plain = 0, sealedBoxes = 0, mysteryBoxes = 0;
+                    foreach (var shelf in stage.shelves)
+                        foreach (var spawn in shelf.spawn)
+                        {
+                            entries++;
+                            if (spawn.spawnType == (int)SpawnType.ItemPair) plain++;
+                            else if (spawn.spawnType == (int)SpawnType.LockedBox) sealedBoxes++;
+                            else if (spawn.spawnType == (int)SpawnType.MystryBox) mysteryBoxes++;
+                        }
+                    // Each box keeps a pair (with its root) to release.
+                    int stageRoots = entries + sealedBoxes + mysteryBoxes;
+                    roots = Math.Max(roots, lastRoots + stageRoots);
+                    lastRoots = stageRoots;
+                    pairCount = Math.Max(pairCount, plain + sealedBoxes + mysteryBoxes);
+                    sealedCount = Math.Max(sealedCount, sealedBoxes);
+                    mysteryCount = Math.Max(mysteryCount, mysteryBoxes);
+                }
+            Shelves.ShelfObjectTemplateBuilder.Prefill(scene, shelfObject, roots);
+            pairs.Prefill(scene, pairCount);
+            sealedPairs.Prefill(scene, sealedCount);
+            mysteryPairs.Prefill(scene, mysteryCount);
+        }
     }
 
     // A box mesh is a unit cube around its middle (its lid hinges on the top edge): lift it onto the stage.

@@ -22,6 +22,17 @@ public static class ShelfObjectTemplateBuilder
         return relay;
     }
 
+    /// <summary>Builds roots ahead, outside the scene, until <paramref name="count"/> wait to be taken.</summary>
+    public static void Prefill(Scene scene, ShelfObjectTemplateData data, int count)
+    {
+        for (int i = scene.RecycledCount(data); i < count; i++)
+        {
+            var root = scene.CreateDetached(data.name);
+            FillRoot(root, data);
+            scene.KeepForRecycling(root, data);
+        }
+    }
+
     static GenericItemShelfObject Reset(SceneObject root, GenericItemShelfObject relay, ShelfObjectTemplateData data)
     {
         root.Name = data.name;

@@ -111,6 +111,15 @@ public sealed class RecycledStageTests
         Assert.True(differences.Count == 0, string.Join("\n", differences));
     }
 
+    [Fact]
+    public void A_later_stage_starts_without_allocating()
+    {
+        using var game = new Game(Level, 0);
+        game.PlayUntilBuilt(game.StageOf(Level, 1));
+        long bytes = game.PlayUntilBuilt(game.StageOf(Level, Stage));
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>Every object under the stage's shelf rows, and the pairs its boxes keep outside the scene.</summary>
     static List<object> RowObjects(ItemMatchLevel stage)
     {

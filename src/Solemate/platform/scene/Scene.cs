@@ -216,6 +216,22 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Keeps a copy that has never been in the scene for <see cref="TakeRecycled"/> at once: copies built ahead (at the
+    /// scene's start) for what later stages take.
+    /// </summary>
+    public void KeepForRecycling(SceneObject o, object kind)
+    {
+        if (o.IsAttached || o.Parent != null || o.IsDestroyed)
+            throw new InvalidOperationException($"Only a detached copy that never entered the scene can be kept ahead; '{o.Name}' cannot.");
+        o.MarkDestroyed();
+        // Its components joined the scene's list when they were added; they join again when it is taken.
+        components.RemoveAll(static c => c.IsDestroyed);
+        if (!recycled.TryGetValue(kind, out var list)) recycled[kind] = list = new(RecycledRoom);
+        // Nothing has ever pointed at it, so it needs no frame to pass.
+        list.Add((o, -2));
+    }
+
     /// <summary>How many recycled objects of <paramref name="kind"/> wait, taken or not yet takeable.</summary>
     public int RecycledCount(object kind) => recycled.TryGetValue(kind, out var list) ? list.Count : 0;
 
