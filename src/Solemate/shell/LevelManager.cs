@@ -54,7 +54,8 @@ public sealed class LevelManager : Component
 
         Scene.Tweens.MoveX(camera, stage.SceneObject.Position.X, CameraPanDuration)
             .SetEase(Ease.InOutBack)
-            .OnComplete(OnCameraArrived);
+            .OnComplete(cameraArrived ??= OnCameraArrived)
+            .Recycle();
 
         var hud = registry.levelUIElement;
         hud.levelText.Text = "Level " + Decimal(currentLevel);
@@ -64,6 +65,7 @@ public sealed class LevelManager : Component
 
     // The stage is looked up when the pan ends, not when it began.
     void OnCameraArrived() => GetCurrentLevel().OnStartLevel();
+    Action? cameraArrived;
 
     static void ResetMatchCounter(GameRegistry registry)
     {

@@ -67,7 +67,7 @@ public sealed class ItemShelf : Component
         for (int k = 0; k < spawnableShelfItems.Length; k++)
         {
             var entry = spawnableShelfItems[k];
-            var record = new ItemShelfDynamicObject();
+            var record = ItemShelfDynamicObject.Take();
             SceneObject clone;
             switch (entry.spawnType)
             {
@@ -133,7 +133,7 @@ public sealed class ItemShelf : Component
         pair.items[1].itemMeshIndex = second;
         pair.items[0].SetMesh();
         pair.items[1].SetMesh();
-        pair.SceneObject.Name = "Pair " + first.ToString(CultureInfo.InvariantCulture) + "_" + second.ToString(CultureInfo.InvariantCulture);
+        pair.SceneObject.Name = ShelfTexts.PairName(first, second);
         pair.items[0].SetInactiveMaterial();
         pair.items[1].SetInactiveMaterial();
         pair.shelf = this;
@@ -333,7 +333,11 @@ public sealed class ItemShelf : Component
     public void ClearAway()
     {
         for (int i = 0; i < dynamicObjects.Count; i++)
-            if (dynamicObjects[i].object_.Alive()) ShelfObjectTemplateBuilder.Discard(dynamicObjects[i].object_);
+        {
+            var record = dynamicObjects[i];
+            if (record.object_.Alive()) ShelfObjectTemplateBuilder.Discard(record.object_);
+            record.GiveBack();
+        }
         dynamicObjects.Clear();
     }
 

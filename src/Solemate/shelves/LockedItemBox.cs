@@ -89,7 +89,7 @@ public sealed class LockedItemBox : Component
             pair.items[1].CopyMaterial((int)itemPairId.Y);
         }
         releasedHandler = releasedPair.GetComponent<ClickHandler>();
-        releasedRecord = new ItemShelfDynamicObject();
+        releasedRecord = ItemShelfDynamicObject.Take();
         PairName();
     }
 
@@ -106,7 +106,7 @@ public sealed class LockedItemBox : Component
         if (releasedName == null || releasedNameId != itemPairId)
         {
             releasedNameId = itemPairId;
-            releasedName = "Pair " + Decimal((int)itemPairId.X) + "_" + Decimal((int)itemPairId.Y);
+            releasedName = ShelfTexts.PairName((int)itemPairId.X, (int)itemPairId.Y);
         }
         return releasedName;
     }
@@ -134,7 +134,7 @@ public sealed class LockedItemBox : Component
     public void UpdateTextElement()
     {
         int n = Counter.count;
-        if (textMesh.Alive()) textMesh!.Text = Decimal(n) + "/" + Decimal(requiredToUnlock);
+        if (textMesh.Alive()) textMesh!.Text = ShelfTexts.Count(n, requiredToUnlock);
         if (n < requiredToUnlock) return;
         // The next box in the stage's list, which need not be this one.
         NextToOpen(matchManager.matchLevel.lockedItemBoxes)?.OpenBox();
