@@ -137,6 +137,9 @@ public static class PairTemplateBuilder
                 var pair = FillPair(scene.CreateDetached(data.name), data, boxTemplate, shared, sprites);
                 if (tapRelay) pair.SceneObject.AddComponent(new Hud.PointerDownEventHandler());
                 pair.maker = this;
+                _ = pair.SelectAction;
+                // Each shoe's first tint takes a copy of the material: made here too.
+                foreach (var shoe in pair.items) shoe.meshRenderers[0].shoe.GetComponent<MeshRenderer>()!.PutSpare(new Material(shared));
                 scene.KeepForRecycling(pair.SceneObject, this);
             }
         }

@@ -22,21 +22,32 @@ public sealed class BoxCutter : Component
     const float LiftDuration = 0.2f;
     const float ShrinkDuration = 0.2f;
 
-    protected internal override void OnStart() =>
-        defaultLoop = Scene.Tweens.MoveLocalY(cutter, BobHeight, BobDuration).SetLoops(-1, LoopType.Yoyo);
+    protected internal override void OnStart()
+    {
+        defaultLoop = Scene.Tweens.MoveLocalY(cutter, BobHeight, BobDuration).SetLoops(-1, LoopType.Yoyo).Recycle();
+        loopUse = defaultLoop.Use;
+    }
+
+    // The bob's tween goes back to the pool when it ends; its use tells whether it is still the bob.
+    int loopUse;
 
     /// <summary>The tap on the cutter's shelf object, bound through the template.</summary>
     public void OnSelectCutter()
     {
         if (selected) return;
-        defaultLoop?.Kill(true);
+        if (defaultLoop != null && defaultLoop.Use == loopUse) defaultLoop.Kill(true);
         selected = true;
         if (collectionFx.Alive()) collectionFx!.Play();
         cutter.SetParent(null, keepWorld: true);
-        var tweens = Scene.Tweens;
-        tweens.Move(cutter, cutter.Position + new Vector3(0f, LiftHeight, 0f), LiftDuration).SetEase(Ease.Linear)
-            .OnComplete(() => tweens.Scale(cutter, Vector3.Zero, ShrinkDuration).SetEase(Ease.Linear).OnComplete(Collected));
+        Scene.Tweens.Move(cutter, cutter.Position + new Vector3(0f, LiftHeight, 0f), LiftDuration).SetEase(Ease.Linear)
+            .OnComplete(Lifted, this).Recycle();
     }
+
+    // Made once: the tweens hand them the cutter.
+    static readonly Action<object> Lifted = static c => ((BoxCutter)c).Shrink();
+    static readonly Action<object> Shrunk = static c => ((BoxCutter)c).Collected();
+
+    void Shrink() => Scene.Tweens.Scale(cutter, Vector3.Zero, ShrinkDuration).SetEase(Ease.Linear).OnComplete(Shrunk, this).Recycle();
 
     void Collected()
     {

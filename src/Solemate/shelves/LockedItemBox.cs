@@ -167,10 +167,14 @@ public sealed class LockedItemBox : Component
         cutting = true;
         var tweens = Scene.Tweens;
         var sequence = tweens.Sequence();
-        sequence.Append(tweens.Scale(cutter, CutterShown, 0.3f).SetEase(Ease.OutBounce));
-        sequence.Append(tweens.MoveLocalX(cutter, -0.3f, 0.5f));
-        sequence.Append(tweens.Scale(cutter, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(OnOpenBox));
+        sequence.Append(tweens.Scale(cutter, CutterShown, 0.3f).SetEase(Ease.OutBounce).Recycle());
+        sequence.Append(tweens.MoveLocalX(cutter, -0.3f, 0.5f).Recycle());
+        sequence.Append(tweens.Scale(cutter, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(CutDone, this).Recycle());
+        sequence.Recycle();
     }
+
+    // Made once: the tween hands it the box.
+    static readonly Action<object> CutDone = static b => ((LockedItemBox)b).OnOpenBox();
 
     /// <summary>Opens a sealed box once, whatever number of cutter animations end here.</summary>
     public void OnOpenBox()

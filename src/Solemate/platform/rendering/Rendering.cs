@@ -85,6 +85,19 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material drawn with.</summary>
     public Material? DrawMaterial => own ?? SharedMaterial;
+
+    internal bool HasOwnMaterial => own != null;
+
+    /// <summary>The kept copy of a dropped material, handed over to serve another renderer's first copy.</summary>
+    internal Material? TakeSpare()
+    {
+        var kept = spare;
+        spare = null;
+        return kept;
+    }
+
+    /// <summary>Keeps <paramref name="copy"/> (a copy of a shared material) to serve as this renderer's next own copy.</summary>
+    internal void PutSpare(Material copy) => spare ??= copy;
 }
 
 /// <summary>Draws a sprite as a quad in the 3D scene, facing -z.</summary>
