@@ -80,25 +80,29 @@ public sealed class RecycledStageTests
         }
     }
 
-    [Fact]
-    public void A_stage_built_from_recycled_objects_equals_one_built_new()
+    [Theory]
+    // Level 23's last stage: pairs and a mystery box after stages of pairs, cutters and sealed and mystery boxes.
+    [InlineData(Level, Stage)]
+    // Level 11's second stage: cutters and a sealed box after a stage of them.
+    [InlineData(11, 1)]
+    public void A_stage_built_from_recycled_objects_equals_one_built_new(int level, int stage)
     {
         HashSet<object> earlier = new(ReferenceEqualityComparer.Instance);
         List<string> differences;
         int reused, compared;
-        using (var played = new Game(Level, 0))
+        using (var played = new Game(level, 0))
         {
-            var first = played.StageOf(Level, 0);
+            var first = played.StageOf(level, 0);
             played.PlayUntilBuilt(first);
             foreach (var o in RowObjects(first)) earlier.Add(o);
-            var target = played.StageOf(Level, Stage);
+            var target = played.StageOf(level, stage);
             played.PlayUntilBuilt(target);
             // Settled: the rows grown, past every opening move.
             played.Frames(90);
             reused = RowObjects(target).Count(earlier.Contains);
 
-            using var fresh = new Game(Level, Stage);
-            var same = fresh.StageOf(Level, Stage);
+            using var fresh = new Game(level, stage);
+            var same = fresh.StageOf(level, stage);
             fresh.PlayUntilBuilt(same);
             fresh.Frames(90);
             var comparer = new SceneComparer();
@@ -148,8 +152,8 @@ public sealed class RecycledStageTests
     sealed class SceneComparer
     {
         // The counts go on over a recycled effect's uses (drawing tells a new burst by a change); a renderer keeps a
-        // spare copy of a dropped material, which nothing draws.
-        static readonly HashSet<string> Unrelated = ["<PlayCount>k__BackingField", "<LastPlayTime>k__BackingField", "spare"];
+        // spare copy of a dropped material, which nothing draws; a pooled tween's use number says which use it serves.
+        static readonly HashSet<string> Unrelated = ["<PlayCount>k__BackingField", "<LastPlayTime>k__BackingField", "spare", "loopUse"];
 
         readonly List<string> found = new();
         /// <summary>Values compared.</summary>
