@@ -64,6 +64,29 @@ public sealed class BoxCutter : Component
     public void DestroyObject()
     {
         cutter.SetParent(SceneObject, keepWorld: true);
-        Scene.Destroy(SceneObject);
+        Discard();
+    }
+
+    /// <summary>Out of play for good: recycled when it still has just its own parts, else destroyed.</summary>
+    internal void Discard()
+    {
+        if (maker != null && Content.ShelfItemTemplates.CutterMaker.CanRecycle(this)) Scene.Recycle(SceneObject, maker);
+        else Scene.Destroy(SceneObject);
+    }
+
+    // Makes the template's cutters and takes them back; null for cutters that are not recycled.
+    internal Content.ShelfItemTemplates.CutterMaker? maker;
+
+    /// <summary><see cref="OnSelectCutter"/> as a callback, made once for the cutter.</summary>
+    internal Action SelectAction => selectAction ??= OnSelectCutter;
+    Action? selectAction;
+
+    /// <summary>As the template makes it, for a recycled cutter; the maker stays.</summary>
+    internal void ResetFields()
+    {
+        selected = false;
+        defaultLoop = null;
+        loopUse = 0;
+        Enabled = true;
     }
 }

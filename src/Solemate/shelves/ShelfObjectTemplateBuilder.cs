@@ -64,6 +64,7 @@ public static class ShelfObjectTemplateBuilder
         {
             var child = root.GetChild(i);
             if (child.GetComponent<ItemPair>() is { } pair) pair.Discard();
+            else if (child.GetComponent<BoxCutter>() is { } cutter) cutter.Discard();
             else
             {
                 child.GetComponent<LockedItemBox>()?.DiscardPairs();

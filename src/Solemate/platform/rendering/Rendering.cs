@@ -140,12 +140,12 @@ public sealed class ParticleEffect : Component
     /// Set back as a builder makes it, for a recycled object. The play count goes on from where it was: drawing tells a
     /// new burst by the count changing.
     /// </summary>
-    internal void Rewind(string kind, float duration)
+    internal void Rewind(string kind, float duration, bool looping = false)
     {
         Kind = kind;
         Duration = duration;
         Color = Color.White;
-        Looping = false;
+        Looping = looping;
         stopped = true;
         Enabled = true;
     }
