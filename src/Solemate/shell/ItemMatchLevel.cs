@@ -19,6 +19,7 @@ public sealed class ItemMatchLevel : Component
     public List<LockedItemBox> lockedItemBoxes = new();
 
     const float CompletionDelay = 2f;
+    static readonly WaitSeconds CompletionWait = new(CompletionDelay);
 
     /// <summary>
     /// Seconds a board with no move left waits before it counts as lost: longer than any cutter count, box opening
@@ -149,7 +150,7 @@ public sealed class ItemMatchLevel : Component
 
     public IEnumerator CompleteLevel()
     {
-        yield return new WaitSeconds(CompletionDelay);
+        yield return CompletionWait;
         onLevelCompleteEvent.Invoke();
         // After the last stage the level end has already advanced the number, so this shows the next level.
         var registry = GameRegistry.RegistryInstance;

@@ -28,6 +28,7 @@ public sealed class GenericDialogueItem : Component
     public EventList onHide = new();
 
     const float AutoCloseDelay = 1f;
+    static readonly WaitSeconds AutoCloseWait = new(AutoCloseDelay);
     const float SlideOvershoot = 2f;
 
     UiRect Rect => SceneObject.GetComponent<UiRect>()
@@ -101,7 +102,7 @@ public sealed class GenericDialogueItem : Component
     /// <summary>Fades out where the panel stands: it starts the hide routine, not <see cref="HideDialogue"/>, so it does not slide back.</summary>
     public IEnumerator AutoClose()
     {
-        yield return new WaitSeconds(AutoCloseDelay);
+        yield return AutoCloseWait;
         StartRoutine(Hide());
     }
 

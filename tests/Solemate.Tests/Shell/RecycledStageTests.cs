@@ -85,6 +85,8 @@ public sealed class RecycledStageTests
     [InlineData(Level, Stage)]
     // Level 11's second stage: cutters and a sealed box after a stage of them.
     [InlineData(11, 1)]
+    // Level 16's second stage: mystery boxes after a stage of them.
+    [InlineData(16, 1)]
     public void A_stage_built_from_recycled_objects_equals_one_built_new(int level, int stage)
     {
         HashSet<object> earlier = new(ReferenceEqualityComparer.Instance);
