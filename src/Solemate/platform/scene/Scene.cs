@@ -187,7 +187,7 @@ public sealed class Scene
 
     /// <summary>
     /// Makes the copies recycled so far available to <see cref="TakeRecycled"/>: a stage's objects are taken again only
-    /// once the references its play left to them are done with (a new stage or a restart).
+    /// once the references its play left to them are done with (called as a new stage starts).
     /// </summary>
     public void OpenRecycled() => recycledOpened = FrameCount;
 
