@@ -28,7 +28,9 @@ public sealed class Item : Component
     internal void CopyMaterial(int meshIndex)
     {
         if (meshIndex < 0 || meshIndex >= meshRenderers.Length) return;
-        if (meshRenderers[meshIndex].shoe.GetComponent<MeshRenderer>() is { } renderer) _ = renderer.Material;
+        if (meshRenderers[meshIndex].shoe.GetComponent<MeshRenderer>() is not { } renderer) return;
+        if (!renderer.HasOwnMaterial) BorrowSpare(renderer);
+        _ = renderer.Material;
     }
 
     // Only the model shown now gets the tint, on its own copy of the material so the other shoes keep theirs.
@@ -36,9 +38,21 @@ public sealed class Item : Component
     {
         var renderer = meshRenderers[itemMeshIndex].shoe.GetComponent<MeshRenderer>();
         if (renderer == null) return;
+        if (!renderer.HasOwnMaterial) BorrowSpare(renderer);
         var own = renderer.Material;
         renderer.Material = own;
         own.SetColor(Material.BaseColor, color);
+    }
+
+    // A recycled shoe's copy, kept by the model it tinted last, serves the model it shows now.
+    void BorrowSpare(MeshRenderer renderer)
+    {
+        for (int i = 0; i < meshRenderers.Length; i++)
+            if (meshRenderers[i].shoe.GetComponent<MeshRenderer>() is { } other && other != renderer && other.TakeSpare() is { } copy)
+            {
+                renderer.PutSpare(copy);
+                return;
+            }
     }
 
     internal TrailRenderer? Trail => GetComponent<TrailRenderer>();

@@ -79,7 +79,12 @@ public sealed class ItemBox : Component
             Scene.Destroy(o);
             return;
         }
-        for (int i = builtChildren; i < o.ChildCount; i++) Scene.Destroy(o.GetChild(i));
+        for (int i = builtChildren; i < o.ChildCount; i++)
+        {
+            var rider = o.GetChild(i);
+            if (rider.GetComponent<ItemPair>() is { } pair) pair.Discard();
+            else Scene.Destroy(rider);
+        }
         Scene.Park(template, o);
     }
 

@@ -27,12 +27,51 @@ public sealed class ItemPair : Component
     public bool activeColorEnabled;
     // The tray this pair is flying to; its landing callback is shared by every pair.
     internal MatchManager? landingTray;
+    // Makes this template's pairs and takes them back once boxed; null for pairs that are not recycled.
+    internal PairTemplateBuilder.PairMaker? maker;
 
     static readonly Vector3 SmallPunch = new(0.1f, 0.1f, 0.1f);
     static readonly Vector3 JumpPunch = new(0.3f, 0.3f, 0.3f);
     static readonly Vector3 FlightEndScale = new(0.6f, 0.6f, 0.6f);
     static readonly Vector3 BoxPunch = new(0.2f, 0.2f, 0.2f);
     static readonly Vector3 BoxEndScale = new(0.38f, 0.576f, 0.58f);
+
+    /// <summary>Every field as the pair template sets it, for a recycled pair; the maker stays.</summary>
+    internal void ResetFields(string testId, float boxDuration, ObjectTemplate boxTemplate, ParticleEffect matchFx, Item shoe0, Item shoe1)
+    {
+        boxed = false;
+        this.testId = testId;
+        items.Clear();
+        items.Add(shoe0);
+        items.Add(shoe1);
+        slot = null;
+        this.matchFx = matchFx;
+        this.boxDuration = boxDuration;
+        this.boxTemplate = boxTemplate;
+        shelf = null;
+        matchManager = null!;
+        onSelected.RemoveAllListeners();
+        shelf_ = null;
+        isWaiting = false;
+        position_0 = new(0.065f, 0.015f, 0.145f);
+        position_1 = new(-0.065f, 0.015f, 0.145f);
+        selected = false;
+        activeColorEnabled = false;
+        landingTray = null;
+        packedIn = null;
+        Enabled = true;
+    }
+
+    /// <summary>Out of play for good (boxed and flown off): recycled when whole, else destroyed.</summary>
+    internal void Discard()
+    {
+        if (maker != null && maker.CanRecycle(this)) Scene.Recycle(SceneObject, maker);
+        else Scene.Destroy(SceneObject);
+    }
+
+    /// <summary><see cref="SelectPair"/> as a callback, made once for the pair.</summary>
+    internal Action SelectAction => selectAction ??= SelectPair;
+    Action? selectAction;
 
     // A pair only takes a tap through its own collider when a template leaves that collider on.
     protected internal override void OnTap() => SelectPair();

@@ -18,6 +18,7 @@ sealed class LevelBuilder(ContentSet content, Scene scene, GameRegistry registry
 
     public Level[] Build()
     {
+        templates.Kept.Prefill(scene, content.Levels);
         var root = scene.CreateObject("Levels");
         var levels = new Level[content.Levels.Count];
         for (int li = 0; li < levels.Length; li++)

@@ -10,14 +10,19 @@ namespace Solemate.Content;
 /// The templates a shelf spawns from: the pair, and the sealed box, mystery box and cutter whose behaviour comes from
 /// their own components.
 /// </summary>
-sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, ObjectTemplate Cutter, ObjectTemplate MysteryBox)
+sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, ObjectTemplate Cutter, ObjectTemplate MysteryBox, ShelfItemTemplates.Ahead Kept)
 {
     public static ShelfItemTemplates Build(TemplatesContent t, Material padlock)
     {
         var box = BoxTemplateBuilder.Build(t.box);
-        var pairTemplate = PairTemplateBuilder.Build(t.pair, t.shelfObject, box);
+        var pairs = new PairTemplateBuilder.PairMaker(t.pair, box, PairTemplateBuilder.SharedMaterial(t.pair));
+        var pairTemplate = PairTemplateBuilder.Build(pairs, t.shelfObject);
         var looks = t.looks;
-        var hiddenPair = new HiddenPair(t.pair, box, PairTemplateBuilder.SharedMaterial(t.pair), looks.itemScale);
+        var hiddenMaterial = PairTemplateBuilder.SharedMaterial(t.pair);
+        var sealedPairs = new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial);
+        var mysteryPairs = new PairTemplateBuilder.PairMaker(t.pair, box, hiddenMaterial, tapRelay: true);
+        var hiddenPair = new HiddenPair(t.pair, sealedPairs, looks.itemScale);
+        var mysteryPair = new HiddenPair(t.pair, mysteryPairs, looks.itemScale);
         var cutterMaterial = new Material("BoxCutter", looks.cutterColor);
         var sealedMaterial = new Material("LockedBox", looks.sealedBoxColor);
         var mysteryMaterial = new Material("MystryBox", looks.mysteryBoxColor);
@@ -54,8 +59,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             // No mark of its own: world texts draw over everything in front of them, even from the back of a row.
             var visual = Visual(item, "Box", looks.mysteryBoxMesh, mysteryMaterial);
             // Hidden where a shelf pair stands, with a tap relay, for a template that opens the box in place.
-            var pair = hiddenPair.Make(item, Vector3.Zero, 1f, active: false);
-            pair.SceneObject.AddComponent<PointerDownEventHandler>();
+            var pair = mysteryPair.Make(item, Vector3.Zero, 1f, active: false);
             var fx = Effect(item, "OpenFx", "box-open", 0.6f);
             item.AddComponent<LockedItemBox>(b =>
             {
@@ -65,16 +69,57 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
                 b.box = visual;
             });
         });
-        var cutterTemplate = ShelfItemTemplate(t.shelfObject, "BoxCutter", looks.itemScale, 0f, (relay, item) =>
+        var cutters = new CutterMaker(looks.itemScale, looks.cutterMesh, cutterMaterial);
+        var cutterTemplate = new ObjectTemplate(t.shelfObject.name, root =>
         {
-            var visual = Visual(item, "Cutter", looks.cutterMesh, cutterMaterial);
-            var spin = item.Scene.CreateObject("SpinFx", item).AddComponent<ParticleEffect>(p => { p.Kind = "sparkle"; p.Looping = true; });
-            var collect = Effect(item, "CollectFx", "sparkle", 0.6f);
-            var cutter = item.AddComponent<BoxCutter>(c => { c.cutter = visual; c.spinFx = spin; c.collectionFx = collect; });
+            var relay = ShelfObjectTemplateBuilder.FillRoot(root, t.shelfObject);
+            var cutter = cutters.Make(root);
             // The shelf side of the tap is the root's ClickHandler; the cutter's own side comes through here.
-            relay.onObjectSelected.AddListener(cutter.OnSelectCutter);
-        });
-        return new ShelfItemTemplates(pairTemplate, lockedBoxTemplate, cutterTemplate, mysteryBoxTemplate);
+            relay.onObjectSelected.AddListener(cutter.SelectAction);
+        }, t.shelfObject);
+        return new ShelfItemTemplates(pairTemplate, lockedBoxTemplate, cutterTemplate, mysteryBoxTemplate,
+            new Ahead(t.shelfObject, pairs, sealedPairs, mysteryPairs, cutters));
+    }
+
+    /// <summary>
+    /// The parts of shelf objects that stages give back and later stages take, built ahead at the scene's start for the
+    /// most any stage needs, so that a stage's start builds none. A stage's roots come back when it ends, too late for
+    /// the stage right after it: roots are built for the most two stages in a row need.
+    /// </summary>
+    internal sealed class Ahead(Shelves.ShelfObjectTemplateData shelfObject, PairTemplateBuilder.PairMaker pairs,
+        PairTemplateBuilder.PairMaker sealedPairs, PairTemplateBuilder.PairMaker mysteryPairs, CutterMaker cutters)
+    {
+        public void Prefill(Scene scene, IReadOnlyList<LevelContent> levels)
+        {
+            int roots = 0, pairCount = 0, sealedCount = 0, mysteryCount = 0, cutterCount = 0, lastRoots = 0;
+            foreach (var level in levels)
+                foreach (var stage in level.stages)
+                {
+                    int entries = 0, plain = 0, sealedBoxes = 0, mysteryBoxes = 0, cutterEntries = 0;
+                    foreach (var shelf in stage.shelves)
+                        foreach (var spawn in shelf.spawn)
+                        {
+                            entries++;
+                            if (spawn.spawnType == (int)SpawnType.ItemPair) plain++;
+                            else if (spawn.spawnType == (int)SpawnType.LockedBox) sealedBoxes++;
+                            else if (spawn.spawnType == (int)SpawnType.MystryBox) mysteryBoxes++;
+                            else if (spawn.spawnType == (int)SpawnType.BoxCutter) cutterEntries++;
+                        }
+                    // Each box keeps a pair (with its root) to release.
+                    int stageRoots = entries + sealedBoxes + mysteryBoxes;
+                    roots = Math.Max(roots, lastRoots + stageRoots);
+                    lastRoots = stageRoots;
+                    pairCount = Math.Max(pairCount, plain + sealedBoxes + mysteryBoxes);
+                    sealedCount = Math.Max(sealedCount, sealedBoxes);
+                    mysteryCount = Math.Max(mysteryCount, mysteryBoxes);
+                    cutterCount = Math.Max(cutterCount, cutterEntries);
+                }
+            Shelves.ShelfObjectTemplateBuilder.Prefill(scene, shelfObject, roots);
+            pairs.Prefill(scene, pairCount);
+            sealedPairs.Prefill(scene, sealedCount);
+            mysteryPairs.Prefill(scene, mysteryCount);
+            cutters.Prefill(scene, cutterCount);
+        }
     }
 
     // A box mesh is a unit cube around its middle (its lid hinges on the top edge): lift it onto the stage.
@@ -89,9 +134,96 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             item.LocalScale = new Vector3(scale);
             item.LocalPosition = new Vector3(0f, lift, ItemDepth);
             fill(relay, item);
-        });
+        }, rootData);
 
     const float ItemDepth = 0.6f;
+
+    /// <summary>
+    /// Makes the cutter item of a shelf object: a recycled one (collected, or left on a finished stage) set back as new
+    /// when one waits, else a new one.
+    /// </summary>
+    internal sealed class CutterMaker(float scale, string mesh, Material material)
+    {
+        const float CollectDuration = 0.6f;
+        const float SpinDuration = 0.8f;
+        static readonly Vector3 Place = new(0f, 0f, ItemDepth);
+
+        public BoxCutter Make(SceneObject root)
+        {
+            var scene = root.Scene;
+            if (scene.TakeRecycled(this) is { } kept)
+            {
+                var again = Reset(kept);
+                kept.SetParent(root, keepWorld: false);
+                return again;
+            }
+            return Fill(scene.CreateObject("BoxCutter", root));
+        }
+
+        /// <summary>Builds cutters ahead, outside the scene, until <paramref name="count"/> wait to be taken.</summary>
+        public void Prefill(Scene scene, int count)
+        {
+            for (int i = scene.RecycledCount(this); i < count; i++)
+            {
+                var cutter = Fill(scene.CreateDetached("BoxCutter"));
+                _ = cutter.SelectAction;
+                scene.KeepForRecycling(cutter.SceneObject, this);
+            }
+        }
+
+        BoxCutter Fill(SceneObject item)
+        {
+            var scene = item.Scene;
+            item.LocalScale = new Vector3(scale);
+            item.LocalPosition = Place;
+            var visual = Visual(item, "Cutter", mesh, material);
+            var spin = scene.CreateObject("SpinFx", item).AddComponent(new ParticleEffect { Kind = "sparkle", Duration = SpinDuration, Looping = true });
+            var collect = Effect(item, "CollectFx", "sparkle", CollectDuration);
+            return item.AddComponent(new BoxCutter { cutter = visual, spinFx = spin, collectionFx = collect, maker = this });
+        }
+
+        /// <summary>True when the cutter still has just its own parts, as <see cref="Reset"/> needs it.</summary>
+        public static bool CanRecycle(BoxCutter cutter)
+        {
+            var o = cutter.SceneObject;
+            if (o.Components.Count != 1 || o.ChildCount != 3 || !cutter.spinFx.Alive() || !cutter.collectionFx.Alive()) return false;
+            return Part(cutter.cutter, o) && Part(cutter.spinFx!.SceneObject, o) && Part(cutter.collectionFx!.SceneObject, o);
+        }
+
+        static bool Part(SceneObject part, SceneObject item) => part.Parent == item && part.ChildCount == 0 && part.Components.Count == 1;
+
+        BoxCutter Reset(SceneObject item)
+        {
+            var cutter = item.GetComponent<BoxCutter>()!;
+            Set(item, "BoxCutter", Place, new Vector3(scale));
+            var visual = cutter.cutter;
+            Set(visual, "Cutter", Vector3.Zero, Vector3.One);
+            var renderer = visual.GetComponent<MeshRenderer>()!;
+            renderer.MeshId = mesh;
+            renderer.SharedMaterial = material;
+            renderer.Enabled = true;
+            var spin = cutter.spinFx!;
+            Set(spin.SceneObject, "SpinFx", Vector3.Zero, Vector3.One);
+            spin.Rewind("sparkle", SpinDuration, looping: true);
+            var collect = cutter.collectionFx!;
+            Set(collect.SceneObject, "CollectFx", Vector3.Zero, Vector3.One);
+            collect.Rewind("sparkle", CollectDuration);
+            visual.SetSiblingIndex(0);
+            spin.SceneObject.SetSiblingIndex(1);
+            collect.SceneObject.SetSiblingIndex(2);
+            cutter.ResetFields();
+            return cutter;
+        }
+
+        static void Set(SceneObject o, string name, Vector3 position, Vector3 scale)
+        {
+            o.Name = name;
+            o.SetActive(true);
+            o.LocalPosition = position;
+            o.LocalRotation = Quaternion.Identity;
+            o.LocalScale = scale;
+        }
+    }
 
     static SceneObject Visual(SceneObject parent, string name, string mesh, Material material)
     {
@@ -104,12 +236,12 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
         parent.Scene.CreateObject(name, parent).AddComponent<ParticleEffect>(p => { p.Kind = kind; p.Duration = duration; });
 
     /// <summary>The pair a box hides, placed in the box item's units as if it stood in the shelf object.</summary>
-    sealed class HiddenPair(PairTemplateData data, ObjectTemplate boxTemplate, Material material, float itemScale)
+    sealed class HiddenPair(PairTemplateData data, PairTemplateBuilder.PairMaker maker, float itemScale)
     {
         public ItemPair Make(SceneObject item, Vector3 rootPosition, float size, bool active)
         {
-            var o = item.Scene.CreateObject(data.name, item, active);
-            var pair = PairTemplateBuilder.FillPair(o, data, boxTemplate, material);
+            var pair = maker.Make(item, active);
+            var o = pair.SceneObject;
             o.LocalPosition = (rootPosition - item.LocalPosition) / itemScale;
             o.LocalScale = data.pairScale * (size / itemScale);
             return pair;

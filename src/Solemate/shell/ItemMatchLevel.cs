@@ -27,9 +27,22 @@ public sealed class ItemMatchLevel : Component
     float deadFor;
 
     /// <summary>Activates the stage; its shelves then run for the first time and spawn their rows.</summary>
-    public void StartLevel() => SceneObject.SetActive(true);
+    public void StartLevel()
+    {
+        // What earlier stages gave back may now be built again: nothing of theirs runs any more.
+        Scene.OpenRecycled();
+        SceneObject.SetActive(true);
+    }
 
     public void DisableLevel() => SceneObject.SetActive(false);
+
+    /// <summary>Switches the finished stage off for good; its shelf objects are given back for later stages.</summary>
+    public void EndStage()
+    {
+        SceneObject.SetActive(false);
+        for (int i = 0; i < shelves.Length; i++) shelves[i].ClearAway();
+        lockedItemBoxes.Clear();
+    }
 
     /// <summary>Runs when the level manager's camera move ends: lights this stage's indicator.</summary>
     public void OnStartLevel()

@@ -38,7 +38,7 @@ public sealed class Level : Component
     public void TranstionToNextMatchLevel()
     {
         var registry = GameRegistry.RegistryInstance;
-        matchLevels[currentMatchLevel - 1].SceneObject.SetActive(false);
+        matchLevels[currentMatchLevel - 1].EndStage();
         var next = matchLevels[currentMatchLevel];
         next.SceneObject.SetActive(true);
         next.StartLevel();

@@ -84,7 +84,8 @@ public sealed class LevelManager : Component
 
         Scene.Tweens.MoveX(camera, stage.SceneObject.Position.X, CameraPanDuration)
             .SetEase(Ease.InOutBack)
-            .OnComplete(OnCameraArrived);
+            .OnComplete(cameraArrived ??= OnCameraArrived)
+            .Recycle();
 
         var hud = registry.levelUIElement;
         hud.levelText.Text = LevelLabel(currentLevel);
@@ -95,6 +96,7 @@ public sealed class LevelManager : Component
 
     // The stage is looked up when the pan ends, not when it began.
     void OnCameraArrived() => GetCurrentLevel().OnStartLevel();
+    Action? cameraArrived;
 
     static void ResetMatchCounter(GameRegistry registry)
     {
@@ -119,7 +121,9 @@ public sealed class LevelManager : Component
         var finished = levels[p].SceneObject;
         for (int i = 0; i < finished.ChildCount; i++)
         {
-            finished.GetChild(i).SetActive(false);
+            var child = finished.GetChild(i);
+            if (child.GetComponent<ItemMatchLevel>() is { } stage) stage.EndStage();
+            else child.SetActive(false);
             finished.Position = Vector3.Zero;
         }
         StartLevel();

@@ -22,14 +22,20 @@ public sealed class BoxCutter : Component
     const float LiftDuration = 0.2f;
     const float ShrinkDuration = 0.2f;
 
-    protected internal override void OnStart() =>
-        defaultLoop = Scene.Tweens.MoveLocalY(cutter, BobHeight, BobDuration).SetLoops(-1, LoopType.Yoyo);
+    protected internal override void OnStart()
+    {
+        defaultLoop = Scene.Tweens.MoveLocalY(cutter, BobHeight, BobDuration).SetLoops(-1, LoopType.Yoyo).Recycle();
+        loopUse = defaultLoop.Use;
+    }
+
+    // The bob's tween goes back to the pool when it ends; its use tells whether it is still the bob.
+    int loopUse;
 
     /// <summary>The tap on the cutter's shelf object, bound through the template.</summary>
     public void OnSelectCutter()
     {
         if (selected) return;
-        defaultLoop?.Kill(true);
+        if (defaultLoop != null && defaultLoop.Use == loopUse) defaultLoop.Kill(true);
         selected = true;
         if (collectionFx.Alive()) collectionFx!.Play();
         cutter.SetParent(null, keepWorld: true);
@@ -58,6 +64,29 @@ public sealed class BoxCutter : Component
     public void DestroyObject()
     {
         cutter.SetParent(SceneObject, keepWorld: true);
-        Scene.Destroy(SceneObject);
+        Discard();
+    }
+
+    /// <summary>Out of play for good: recycled when it still has just its own parts, else destroyed.</summary>
+    internal void Discard()
+    {
+        if (maker != null && Content.ShelfItemTemplates.CutterMaker.CanRecycle(this)) Scene.Recycle(SceneObject, maker);
+        else Scene.Destroy(SceneObject);
+    }
+
+    // Makes the template's cutters and takes them back; null for cutters that are not recycled.
+    internal Content.ShelfItemTemplates.CutterMaker? maker;
+
+    /// <summary><see cref="OnSelectCutter"/> as a callback, made once for the cutter.</summary>
+    internal Action SelectAction => selectAction ??= OnSelectCutter;
+    Action? selectAction;
+
+    /// <summary>As the template makes it, for a recycled cutter; the maker stays.</summary>
+    internal void ResetFields()
+    {
+        selected = false;
+        defaultLoop = null;
+        loopUse = 0;
+        Enabled = true;
     }
 }

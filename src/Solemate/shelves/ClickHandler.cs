@@ -10,6 +10,15 @@ public sealed class ClickHandler : Component
     public SpawnType spawnType;
     public MatchManager matchManager = null!;
 
+    /// <summary>As the template makes it, for a recycled root; the shelf sets it up when it places the object.</summary>
+    internal void ResetFields()
+    {
+        itemShelf = null!;
+        spawnType = default;
+        matchManager = null!;
+        Enabled = true;
+    }
+
     /// <summary>Called by the selected pair after its jump: takes the front pair and hands it to the tray.</summary>
     public void OnSelectPair()
     {

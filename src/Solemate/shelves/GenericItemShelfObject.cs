@@ -8,6 +8,8 @@ public sealed class GenericItemShelfObject : Component
     public int slotNumber;
     public ItemShelf shelf = null!;
     public EventList onObjectSelected = new();
+    // The template data the root was built from, which its recycled copies are kept as.
+    internal ShelfObjectTemplateData? kind;
 
     // The templates bind the item's own selection (a pair's SelectPair, a cutter's collection) to this list.
     protected internal override void OnTap() => onObjectSelected.Invoke();

@@ -67,7 +67,7 @@ public sealed class ItemShelf : Component
         for (int k = 0; k < spawnableShelfItems.Length; k++)
         {
             var entry = spawnableShelfItems[k];
-            var record = new ItemShelfDynamicObject();
+            var record = ItemShelfDynamicObject.Take();
             SceneObject clone;
             switch (entry.spawnType)
             {
@@ -95,13 +95,10 @@ public sealed class ItemShelf : Component
             var shelfObject = clone.GetComponent<GenericItemShelfObject>()!;
             shelfObject.slotNumber = k + 1;
             shelfObject.shelf = this;
-            var type = entry.spawnType;
-            clone.AddComponent<ClickHandler>(h =>
-            {
-                h.itemShelf = this;
-                h.spawnType = type;
-                h.matchManager = matchManager;
-            });
+            var handler = clone.GetComponent<ClickHandler>()!;
+            handler.itemShelf = this;
+            handler.spawnType = entry.spawnType;
+            handler.matchManager = matchManager;
             dynamicObjects.Add(record);
         }
         if (FirstPair() is { } pair) ItemBox.Prepare(Scene, pair.boxTemplate, BoxesAhead);
@@ -136,7 +133,7 @@ public sealed class ItemShelf : Component
         pair.items[1].itemMeshIndex = second;
         pair.items[0].SetMesh();
         pair.items[1].SetMesh();
-        pair.SceneObject.Name = "Pair " + first.ToString(CultureInfo.InvariantCulture) + "_" + second.ToString(CultureInfo.InvariantCulture);
+        pair.SceneObject.Name = ShelfTexts.PairName(first, second);
         pair.items[0].SetInactiveMaterial();
         pair.items[1].SetInactiveMaterial();
         pair.shelf = this;
@@ -345,6 +342,18 @@ public sealed class ItemShelf : Component
         var collider = front.GetComponent<BoxCollider>();
         if (collider != null) collider.Enabled = true;
         if (front.ChildCount > 0 && front.GetChild(0).GetComponent<ItemPair>() is ItemPair pair) pair.SetActiveColor();
+    }
+
+    /// <summary>The stage is over for good: its shelf objects go, to be built again for later stages.</summary>
+    public void ClearAway()
+    {
+        for (int i = 0; i < dynamicObjects.Count; i++)
+        {
+            var record = dynamicObjects[i];
+            if (record.object_.Alive()) ShelfObjectTemplateBuilder.Discard(record.object_);
+            record.GiveBack();
+        }
+        dynamicObjects.Clear();
     }
 
     /// <summary>The stage's restart: the row goes at once and is built again from entry 0 a little later.</summary>

@@ -18,6 +18,25 @@ public sealed class ItemShelfDynamicObject
     /// <summary>The slide while it runs; null once it has ended (its tween may serve another move by then).</summary>
     internal Tween? Slide => slide != null && slide.Use == slideUse && slide.IsActive ? slide : null;
 
+    // Records of finished stages, for later stages' rows; one scene per thread (tests run scenes side by side).
+    [ThreadStatic] static Stack<ItemShelfDynamicObject>? spare;
+
+    /// <summary>A record as new: one a finished stage gave back, or a new one.</summary>
+    internal static ItemShelfDynamicObject Take() =>
+        spare != null && spare.TryPop(out var record) ? record : new ItemShelfDynamicObject();
+
+    /// <summary>Gives back a record nothing refers to any more (its shelf has let it go), set back as new.</summary>
+    internal void GiveBack()
+    {
+        object_ = null!;
+        itemPair = null;
+        position = default;
+        slide = null;
+        slideUse = 0;
+        slideTarget = default;
+        (spare ??= new Stack<ItemShelfDynamicObject>(64)).Push(this);
+    }
+
     internal void SetSlide(Tween tween)
     {
         slide = tween.Recycle();

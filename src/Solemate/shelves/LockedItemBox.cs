@@ -87,10 +87,17 @@ public sealed class LockedItemBox : Component
             pair.items[0].CopyMaterial((int)itemPairId.X);
             pair.items[1].CopyMaterial((int)itemPairId.Y);
         }
-        // Added now, last as before: it has no start of its own, and the opening then grows no list.
-        releasedHandler = releasedPair.AddComponent(new ClickHandler());
-        releasedRecord = new ItemShelfDynamicObject();
+        releasedHandler = releasedPair.GetComponent<ClickHandler>();
+        releasedRecord = ItemShelfDynamicObject.Take();
         PairName();
+    }
+
+    /// <summary>Before the box goes for good: the pair it hides and the one it kept to release are recycled.</summary>
+    internal void DiscardPairs()
+    {
+        if (itemPair.Alive() && itemPair.SceneObject.Parent == SceneObject) itemPair.Discard();
+        if (releasedPair != null && !releasedPair.IsDestroyed && !releasedPair.IsAttached) ShelfObjectTemplateBuilder.Discard(releasedPair);
+        releasedPair = null;
     }
 
     string PairName()
@@ -98,7 +105,7 @@ public sealed class LockedItemBox : Component
         if (releasedName == null || releasedNameId != itemPairId)
         {
             releasedNameId = itemPairId;
-            releasedName = "Pair " + Decimal((int)itemPairId.X) + "_" + Decimal((int)itemPairId.Y);
+            releasedName = ShelfTexts.PairName((int)itemPairId.X, (int)itemPairId.Y);
         }
         return releasedName;
     }
@@ -232,7 +239,7 @@ public sealed class LockedItemBox : Component
         shelfObject.shelf = shelf;
         var handler = releasedHandler != null && ReferenceEquals(releasedHandler.SceneObject, clone) ? releasedHandler : null;
         releasedHandler = null;
-        handler ??= clone.AddComponent(new ClickHandler());
+        handler ??= clone.GetComponent<ClickHandler>()!;
         handler.itemShelf = shelf;
         handler.spawnType = SpawnType.ItemPair;
         handler.matchManager = matchManager;
@@ -241,7 +248,7 @@ public sealed class LockedItemBox : Component
         records.Insert(p, record);
         clone.SetSiblingIndex(siblingIndex);
         shelf.AdjustScale();
-        Scene.Destroy(old, OldObjectLifetime);
+        Scene.DelayedCalls.Schedule(null, ShelfObjectTemplateBuilder.DiscardLater, old, OldObjectLifetime);
     }
 
     /// <summary>A stage restart: no cutters, and the counter asks for them again.</summary>

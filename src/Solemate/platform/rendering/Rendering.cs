@@ -18,6 +18,17 @@ public sealed class Material
     public Material(Material source)
     {
         Name = source.Name + " (Instance)";
+        Source = source;
+        CopyColors(source);
+    }
+
+    /// <summary>The material this one is a copy of, if it is one.</summary>
+    internal Material? Source { get; }
+
+    /// <summary>Takes the colours of <paramref name="source"/> again, as a new copy of it would have them.</summary>
+    internal void CopyColors(Material source)
+    {
+        colors.Clear();
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
     }
 
@@ -33,6 +44,8 @@ public sealed class MeshRenderer : Component
 {
     Material? own;
     Material? shared;
+    // A private copy dropped for a shared material, kept to serve as the next copy of the same material.
+    Material? spare;
 
     public string MeshId { get; set; } = "";
 
@@ -43,7 +56,11 @@ public sealed class MeshRenderer : Component
         set
         {
             shared = value;
-            if (!ReferenceEquals(value, own)) own = null;
+            if (own != null && !ReferenceEquals(value, own))
+            {
+                spare = own;
+                own = null;
+            }
         }
     }
 
@@ -54,7 +71,11 @@ public sealed class MeshRenderer : Component
         {
             if (own == null)
             {
-                own = new Material(shared ?? new Material("Default", Color.White));
+                var source = shared ?? new Material("Default", Color.White);
+                if (spare != null && ReferenceEquals(spare.Source, source)) spare.CopyColors(source);
+                else spare = new Material(source);
+                own = spare;
+                spare = null;
                 shared = own;
             }
             return own;
@@ -64,6 +85,19 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material drawn with.</summary>
     public Material? DrawMaterial => own ?? SharedMaterial;
+
+    internal bool HasOwnMaterial => own != null;
+
+    /// <summary>The kept copy of a dropped material, handed over to serve another renderer's first copy.</summary>
+    internal Material? TakeSpare()
+    {
+        var kept = spare;
+        spare = null;
+        return kept;
+    }
+
+    /// <summary>Keeps <paramref name="copy"/> (a copy of a shared material) to serve as this renderer's next own copy.</summary>
+    internal void PutSpare(Material copy) => spare ??= copy;
 }
 
 /// <summary>Draws a sprite as a quad in the 3D scene, facing -z.</summary>
@@ -101,6 +135,20 @@ public sealed class ParticleEffect : Component
     }
 
     public void Stop() => stopped = true;
+
+    /// <summary>
+    /// Set back as a builder makes it, for a recycled object. The play count goes on from where it was: drawing tells a
+    /// new burst by the count changing.
+    /// </summary>
+    internal void Rewind(string kind, float duration, bool looping = false)
+    {
+        Kind = kind;
+        Duration = duration;
+        Color = Color.White;
+        Looping = looping;
+        stopped = true;
+        Enabled = true;
+    }
 
     public bool IsPlaying => !stopped && (Looping || Scene.Time - LastPlayTime < Duration);
 }

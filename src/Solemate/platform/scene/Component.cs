@@ -31,6 +31,13 @@ public abstract class Component
     internal void Attach(SceneObject o) => owner = o;
     internal void MarkDestroyed() => destroyedSelf = true;
 
+    /// <summary>As if just added: a recycled object's components are created, enabled and started again.</summary>
+    internal void Revive()
+    {
+        destroyedSelf = false;
+        Created = EnabledCalled = Started = StartQueued = false;
+    }
+
     public bool Enabled
     {
         get => enabled;

@@ -168,6 +168,93 @@ public sealed class Scene
     // Made with the scene, so a delayed destroy in play makes nothing.
     readonly Action<object> destroyLater;
 
+    // Destroyed copies kept to be made as new again, by kind, with the frame they went in.
+    readonly Dictionary<object, List<(SceneObject Object, long Frame)>> recycled = new();
+    long recycledOpened;
+    // Room for a stage's worth of a kind, so that giving them back in play grows no list.
+    const int RecycledRoom = 64;
+
+    /// <summary>
+    /// Destroys the object as <see cref="Destroy(SceneObject)"/> does, then keeps it for <see cref="TakeRecycled"/> under
+    /// <paramref name="kind"/> instead of dropping it. Only for objects the caller can set back as their builder made them.
+    /// </summary>
+    public void Recycle(SceneObject o, object kind)
+    {
+        if (o.IsDestroyed) return;
+        o.RecycleKind = kind;
+        Destroy(o);
+    }
+
+    /// <summary>
+    /// Makes the copies recycled so far available to <see cref="TakeRecycled"/>: a stage's objects are taken again only
+    /// once the references its play left to them are done with (called as a new stage starts).
+    /// </summary>
+    public void OpenRecycled() => recycledOpened = FrameCount;
+
+    /// <summary>
+    /// A recycled object of <paramref name="kind"/>, destroyed before the last <see cref="OpenRecycled"/> and at least a
+    /// whole frame ago (so every tween, routine and delayed call on it has seen it go), revived: outside the scene,
+    /// every component as if just added (created, enabled and started again when the object next enters the scene).
+    /// Its fields are as its last use left them: the caller sets them back. Null when none waits.
+    /// </summary>
+    public SceneObject? TakeRecycled(object kind)
+    {
+        if (!recycled.TryGetValue(kind, out var list))
+        {
+            // Made where copies are built (a stage's start), so that giving one back in play grows nothing.
+            recycled[kind] = new(RecycledRoom);
+            return null;
+        }
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var (o, frame) = list[i];
+            if (frame >= recycledOpened || frame + 1 >= FrameCount) continue;
+            list.RemoveAt(i);
+            Revive(o);
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Keeps a copy that has never been in the scene for <see cref="TakeRecycled"/> at once: copies built ahead (at the
+    /// scene's start) for what later stages take.
+    /// </summary>
+    public void KeepForRecycling(SceneObject o, object kind)
+    {
+        if (o.IsAttached || o.Parent != null || o.IsDestroyed)
+            throw new InvalidOperationException($"Only a detached copy that never entered the scene can be kept ahead; '{o.Name}' cannot.");
+        o.MarkDestroyed();
+        // Its components joined the scene's list when they were added; they join again when it is taken.
+        components.RemoveAll(static c => c.IsDestroyed);
+        if (!recycled.TryGetValue(kind, out var list)) recycled[kind] = list = new(RecycledRoom);
+        // Nothing has ever pointed at it, so it needs no frame to pass.
+        list.Add((o, -2));
+    }
+
+    /// <summary>How many recycled objects of <paramref name="kind"/> wait, taken or not yet takeable.</summary>
+    public int RecycledCount(object kind) => recycled.TryGetValue(kind, out var list) ? list.Count : 0;
+
+    void KeepRecycled(SceneObject o)
+    {
+        var kind = o.RecycleKind!;
+        o.RecycleKind = null;
+        if (!recycled.TryGetValue(kind, out var list)) recycled[kind] = list = new(RecycledRoom);
+        list.Add((o, FrameCount));
+    }
+
+    void Revive(SceneObject o)
+    {
+        o.Revive();
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].Revive();
+            components.Add(list[i]);
+        }
+        for (int i = 0; i < o.ChildCount; i++) Revive(o.GetChild(i));
+    }
+
     public void Destroy(Component? c)
     {
         if (c == null || c.IsDestroyed) return;
@@ -382,6 +469,7 @@ public sealed class Scene
                 if (o.ActiveInHierarchy) DeactivateSubtree(o);
                 FinishSubtree(o);
                 o.Detach();
+                if (o.RecycleKind != null) KeepRecycled(o);
             }
             pendingObjectDestroys.Clear();
         }

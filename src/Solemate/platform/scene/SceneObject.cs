@@ -285,6 +285,12 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].MarkDestroyed();
     }
 
+    /// <summary>Set by <see cref="Scene.Recycle"/>: the kind the destroyed object is kept as.</summary>
+    internal object? RecycleKind;
+
+    /// <summary>Back from the destroyed: only for a recycled object, which has left the graph.</summary>
+    internal void Revive() => IsDestroyed = false;
+
     /// <summary>Leaves the graph for good (end of frame after a destroy).</summary>
     internal void Detach()
     {
