@@ -73,7 +73,13 @@ public sealed record MeshLod(float Cell, IReadOnlyList<ShoePart> Parts);
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
+    public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f, ShelfWall = 0.035f;
+    /// <summary>From the cubby art's frame (its middle) to a shelf's (the front edge of its stage top).</summary>
+    public static readonly Matrix4x4 ShelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
+    // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
+    public static readonly Matrix4x4 CutterLocal = Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f);
+    // The padlock hangs in front of its shelf around its own middle.
+    public static readonly Matrix4x4 PadlockLocal = Matrix4x4.CreateTranslation(0f, -0.05f, 0f);
     public const float ShoeScale = 1.1f;
     public const float ShoeSplay = 0.14f;
     /// <summary>Grid cell, in metres, the shoes are simplified to: 2.1 to 2.6 pixels where a 540 x 960 window shows them.</summary>
@@ -95,7 +101,7 @@ public sealed class MeshLibrary : IDisposable
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
-    static readonly Matrix4x4 ShoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
+    public static readonly Matrix4x4 ShoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
 
     readonly Dictionary<string, MeshEntry> entries = new(StringComparer.Ordinal);
     readonly List<ArtModel> models = new();
@@ -147,8 +153,8 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, white)],
             Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
 
-        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
-        var shelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
+        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, ShelfWall);
+        var shelfLocal = ShelfLocal;
         var shelfBody = HiddenFaces.Drop(cubbyData.Body, shelfLocal).Upload();
         var shelfBack = HiddenFaces.Drop(cubbyData.Back, shelfLocal).Upload();
         var shelfStage = HiddenFaces.Drop(cubbyData.Stage, shelfLocal).Upload();
@@ -169,10 +175,8 @@ public sealed class MeshLibrary : IDisposable
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, white)], trayLocal, true, default, default);
 
-        // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()).Upload(), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
-        // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()).Upload(), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Padlock, Fold(SceneMeshes.Padlock()).Upload(), PadlockLocal, default);
+        AddModel(MeshIds.Cutter, Fold(SceneMeshes.BoxCutter()).Upload(), CutterLocal, new Vector2(0.45f, 0.16f));
         AddModel(MeshIds.Coin, Fold(SceneMeshes.Coin()).Upload(), Matrix4x4.Identity, default);
     }
 
