@@ -151,6 +151,9 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
     static readonly Dictionary<int, float[]> Columns = new() { [2] = new[] { -0.34f, 0.34f }, [3] = new[] { -0.62f, 0f, 0.62f } };
     static readonly Dictionary<int, float[]> RowHeights = new() { [1] = new[] { 1.2f }, [2] = new[] { 1.54f, 0.92f }, [3] = new[] { 1.94f, 1.32f, 0.7f } };
 
+    // The deepest shown place stands 0.3 behind the front (shelfObject.rowDepth): deeper rows stand closer.
+    static float Spacing(int display) => display <= 2 ? 0.3f : 0.3f / (display - 1);
+
     static string StageJson(StagePlan plan, List<List<Entry>> shelves)
     {
         var b = new StringBuilder();
@@ -159,7 +162,7 @@ public sealed partial class Generator(string contentFolder, int seed, TextWriter
         {
             float x = Columns[plan.Cols][s % plan.Cols], y = RowHeights[plan.Rows][s / plan.Cols];
             b.Append("        { \"position\": [").Append(N(x)).Append(", ").Append(N(y)).Append(", 0]")
-             .Append(", \"objectDisplayCount\": ").Append(plan.Display).Append(", \"spacing\": 0.3");
+             .Append(", \"objectDisplayCount\": ").Append(plan.Display).Append(", \"spacing\": ").Append(N(Spacing(plan.Display)));
             if (plan.LockOf(s) is int score) b.Append(", \"isLocked\": true, \"unlockScore\": ").Append(score).Append(", \"locker\": {}");
             b.Append(",\n          \"spawn\": [");
             for (int i = 0; i < shelves[s].Count; i++)

@@ -73,7 +73,13 @@ public sealed record MeshLod(float Cell, IReadOnlyList<ShoePart> Parts);
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f;
+    public const float ShelfWidth = 0.58f, ShelfHeight = 0.44f, ShelfDepth = 0.72f, ShelfWall = 0.035f;
+    /// <summary>From the cubby art's frame (its middle) to a shelf's (the front edge of its stage top).</summary>
+    public static readonly Matrix4x4 ShelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
+    // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
+    public static readonly Matrix4x4 CutterLocal = Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f);
+    // The padlock hangs in front of its shelf around its own middle.
+    public static readonly Matrix4x4 PadlockLocal = Matrix4x4.CreateTranslation(0f, -0.05f, 0f);
     public const float ShoeScale = 1.1f;
     public const float ShoeSplay = 0.14f;
     /// <summary>Grid cell, in metres, the shoes are simplified to: 2.1 to 2.6 pixels where a 540 x 960 window shows them.</summary>
@@ -95,7 +101,7 @@ public sealed class MeshLibrary : IDisposable
     public const int TraySlots = 4;
     public const float TraySpacing = 0.38f;
 
-    static readonly Matrix4x4 ShoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
+    public static readonly Matrix4x4 ShoeLocal = Matrix4x4.CreateScale(-ShoeScale, ShoeScale, ShoeScale) * Matrix4x4.CreateRotationY(MathF.PI - ShoeSplay);
 
     readonly Dictionary<string, MeshEntry> entries = new(StringComparer.Ordinal);
     readonly List<ArtModel> models = new();
@@ -164,14 +170,10 @@ public sealed class MeshLibrary : IDisposable
         Track(markMesh);
         entries[MeshIds.SlotMark] = new MeshEntry([new ShoePart(markMesh, White)], trayLocal, true, default, default);
 
-        // The padlock hangs in front of its shelf around its own middle.
-        AddModel(MeshIds.Padlock, scene.Padlock, Matrix4x4.CreateTranslation(0f, -0.05f, 0f), default);
-        // Shelf items live in the shelf object's units (about 0.26 of the world's); the cutter lies on the stage.
-        AddModel(MeshIds.Cutter, scene.Cutter, Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0.09f, 0f), new Vector2(0.45f, 0.16f));
+        AddModel(MeshIds.Padlock, scene.Padlock, PadlockLocal, default);
+        AddModel(MeshIds.Cutter, scene.Cutter, CutterLocal, new Vector2(0.45f, 0.16f));
         AddModel(MeshIds.Coin, scene.Coin, Matrix4x4.Identity, default);
     }
-
-    static readonly Matrix4x4 ShelfLocal = Matrix4x4.CreateTranslation(0f, 0f, ShelfDepth / 2f - 0.05f);
 
     /// <summary>The scene's other meshes, built, folded and in the scene shader's vertex format, not yet on the GPU.</summary>
     sealed record SceneData(ShoeBoxData Box, MeshData BoxBase, MeshData BoxLid, MeshData ShelfBody, MeshData ShelfBack, MeshData ShelfStage,
@@ -186,7 +188,7 @@ public sealed class MeshLibrary : IDisposable
         var padlock = Task.Run(() => SceneShader.Merge(Fold(SceneMeshes.Padlock()).Parts));
         var cutter = Task.Run(() => SceneShader.Merge(Fold(SceneMeshes.BoxCutter()).Parts));
         var coin = Task.Run(() => SceneShader.Merge(Fold(SceneMeshes.Coin()).Parts));
-        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, 0.035f);
+        var cubbyData = SceneMeshes.ShelfCubby(ShelfWidth, ShelfHeight, ShelfDepth, ShelfWall);
         // The tray body is one unit wide: the scene stretches it along x to its row of slots.
         // Normals turned as if the tray were squeezed to half its width keep every face seen at any stretch from half up.
         var trayNormals = Matrix4x4.CreateScale(2f, 1f, 1f);

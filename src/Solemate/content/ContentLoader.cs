@@ -79,7 +79,7 @@ public static class ContentLoader
                     Fault(file, $"{sp}.tray", $"expected the name of a tray of {GameFile} ({string.Join(", ", game.trays.Keys)}), found \"{stage.tray}\"");
                 if (stage.shelves.Count == 0) Fault(file, $"{sp}.shelves", "expected at least one shelf");
                 for (int hi = 0; hi < stage.shelves.Count; hi++)
-                    CheckShelf(stage.shelves[hi], file, $"{sp}.shelves[{hi}]", models, Fault);
+                    CheckShelf(stage.shelves[hi], file, $"{sp}.shelves[{hi}]", models, set.Templates.shelfObject, game.templates, Fault);
             }
         }
 
@@ -205,10 +205,19 @@ public static class ContentLoader
 
     static ShelfContent? TutorialShelf(StageContent stage, int index) => index >= 0 && index < stage.shelves.Count ? stage.shelves[index] : null;
 
-    static void CheckShelf(ShelfContent shelf, string file, string place, int models, Action<string, string, string> fault)
+    static void CheckShelf(ShelfContent shelf, string file, string place, int models, Shelves.ShelfObjectTemplateData row, string templates, Action<string, string, string> fault)
     {
         if (shelf.isLocked && shelf.locker == null) fault(file, $"{place}.locker", "expected a lock for a locked shelf");
         if (!(shelf.spacing > 0f)) fault(file, $"{place}.spacing", $"expected a distance above 0, found {ContentJson.Number(shelf.spacing)}");
+        // The last shown place must stay inside the cubby, or its pair stands behind the back wall or through the roof.
+        int behind = shelf.objectDisplayCount - 1;
+        const float Slack = 1e-4f;
+        if (behind > 0 && shelf.spacing * behind > row.rowDepth + Slack)
+            fault(file, $"{place}.spacing", $"expected at most {(row.rowDepth / behind).ToString("0.###", CultureInfo.InvariantCulture)} with {shelf.objectDisplayCount} places shown "
+                + $"({templates} shelfObject.rowDepth is {ContentJson.Number(row.rowDepth)}), found {ContentJson.Number(shelf.spacing)}");
+        if (behind > 0 && row.rowRise * behind > row.rowLift + Slack)
+            fault(file, $"{place}.objectDisplayCount", $"expected at most {1 + (int)((row.rowLift + Slack) / row.rowRise)} places shown "
+                + $"({templates} shelfObject.rowRise is {ContentJson.Number(row.rowRise)}, rowLift {ContentJson.Number(row.rowLift)}), found {shelf.objectDisplayCount}");
         for (int k = 0; k < shelf.spawn.Count; k++)
         {
             var entry = shelf.spawn[k];

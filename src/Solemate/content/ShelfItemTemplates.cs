@@ -41,8 +41,9 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             knife.LocalPosition = new Vector3(0.3f, 0.5f, -0.25f);
             knife.LocalScale = Vector3.Zero;
             // The dim pair stands behind the box and shows over its top.
-            // Low and small enough that its tallest model stays under the cubby's roof.
-            var pair = hiddenPair.Make(item, new Vector3(0f, 1.0f, 0.8f), 0.7f, active: true);
+            // Low, small and near enough that its tallest and longest models stay under the cubby's roof and before its back,
+            // also in the last place a row shows (rowDepth, rowLift).
+            var pair = hiddenPair.Make(item, new Vector3(0f, 0.78f, 0.7f), 0.7f, active: true);
             var fx = Effect(item, "OpenFx", "box-open", 0.6f);
             item.AddComponent<LockedItemBox>(b =>
             {

@@ -15,4 +15,7 @@ public sealed class ShelfObjectTemplateData
     public float rowStagger { get; set; }
     /// <summary>World units each place behind the front stands higher than the one before.</summary>
     public float rowRise { get; set; }
+    /// <summary>How far behind the front, and above it, a shelf's last shown place may stand: its cubby holds no more.</summary>
+    public float rowDepth { get; set; } = 0.3f;
+    public float rowLift { get; set; } = 0.036f;
 }

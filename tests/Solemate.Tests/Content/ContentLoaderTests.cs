@@ -58,6 +58,9 @@ public class ContentLoaderTests
         { "game.json", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 2 }", "\"lockedShelf\": { \"level\": 4, \"stage\": 1, \"shelfA\": 0 }", @"^game\.json: tutorials\.lockedShelf\.stage: expected 0, the stage levels start at" },
         { "game.json", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 2 }", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 1 }", @"^game\.json: tutorials\.lockedShelf\.shelfA: expected a locked shelf$" },
         { "game.json", "\"lockedShelf\": { \"level\": 3, \"stage\": 0, \"shelfA\": 2 }", "\"lockedShelf\": { \"level\": 99, \"stage\": 0, \"shelfA\": 2 }", @"^game\.json: tutorials\.lockedShelf\.level: expected 0 to 60, found 99$" },
+        // A row deeper than its cubby: the last shown pair would stand behind the back wall, or through the roof.
+        { "levels/level-020.json", "\"objectDisplayCount\": 3, \"spacing\": 0.15", "\"objectDisplayCount\": 3, \"spacing\": 0.3", @"^levels/level-020\.json: stages\[0\]\.shelves\[0\]\.spacing: expected at most 0\.15 with 3 places shown \(templates\.json shelfObject\.rowDepth is 0\.3\), found 0\.3$" },
+        { "levels/level-020.json", "\"objectDisplayCount\": 3, \"spacing\": 0.15", "\"objectDisplayCount\": 5, \"spacing\": 0.05", @"^levels/level-020\.json: stages\[0\]\.shelves\[0\]\.objectDisplayCount: expected at most 4 places shown \(templates\.json shelfObject\.rowRise is 0\.012, rowLift 0\.036\), found 5$" },
         { "game.json", "\"levels/level-005.json\"", "\"levels/level-099.json\"", @"^levels/level-099\.json: file not found \(named in game\.json: levels\[5\]\)$" },
     };
 

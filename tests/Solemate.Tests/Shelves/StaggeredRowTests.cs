@@ -10,8 +10,8 @@ namespace Solemate.Tests.Shelves;
 public sealed class StaggeredRowTests : IDisposable
 {
     readonly SmallContent content = new("{}", Level(
-        Shelf(-0.34f, Pairs((0, 1), (2, 3), (4, 5), (6, 7), (8, 9)), "\"objectDisplayCount\": 4, \"spacing\": 0.2"),
-        Shelf(0.34f, Pairs((1, 0), (3, 2), (5, 4), (7, 6), (9, 8)), "\"objectDisplayCount\": 4, \"spacing\": 0.2")));
+        Shelf(-0.34f, Pairs((0, 1), (2, 3), (4, 5), (6, 7), (8, 9)), "\"objectDisplayCount\": 4, \"spacing\": 0.1"),
+        Shelf(0.34f, Pairs((1, 0), (3, 2), (5, 4), (7, 6), (9, 8)), "\"objectDisplayCount\": 4, \"spacing\": 0.1")));
 
     public void Dispose() => content.Dispose();
 
