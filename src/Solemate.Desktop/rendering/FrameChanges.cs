@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Solemate.Desktop.Rendering;
+
+/// <summary>A rectangle of window pixels, from the top left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+}
+
+/// <summary>
+/// What changed between the draws of the kept picture and this frame's: nothing, a few draws inside one rectangle of
+/// the screen, or too much to redraw in part. A draw's footprint is where it can put pixels: a mesh's bounding box
+/// projected with the frame's camera, a 2D draw's rectangle, padded for multisampled edges. Redrawn in part, every
+/// command whose footprint meets the rectangle is replayed in its place, state changes always: the others put no pixel
+/// there, so the rectangle comes out as the whole frame drawn anew would have it.
+/// </summary>
+public sealed class FrameChanges
+{
+    public enum Verdict { Same, Partial, Full }
+
+    /// <summary>Pixels added around every footprint: multisample edges and outlines reach a little past the geometry.</summary>
+    public const float Pad = 2f;
+
+    /// <summary>Above this share of the play area, showing the picture and reading it back costs more than drawing anew.</summary>
+    public const float MostOfTheArea = 0.5f;
+
+    /// <summary>Play-area pixels a command can touch; <see cref="Known"/> false when that cannot be bounded.</summary>
+    struct Extent
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public bool Known, Draws;
+
+        public static Extent None => new() { Known = true };
+        public static Extent Unknown => new() { Draws = true };
+
+        public static Extent Empty => new() { MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue, Known = true, Draws = true };
+
+        public void Add(float x, float y)
+        {
+            MinX = MathF.Min(MinX, x);
+            MinY = MathF.Min(MinY, y);
+            MaxX = MathF.Max(MaxX, x);
+            MaxY = MathF.Max(MaxY, y);
+        }
+
+        public void Add(in Extent e)
+        {
+            if (e.MinX > e.MaxX) return;
+            Add(e.MinX, e.MinY);
+            Add(e.MaxX, e.MaxY);
+        }
+
+        public static Extent Of(float minX, float minY, float maxX, float maxY)
+        {
+            var e = Empty;
+            e.Add(minX - Pad, minY - Pad);
+            e.Add(maxX + Pad, maxY + Pad);
+            return e;
+        }
+
+        public readonly bool Meets(in Extent o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
+    }
+
+    // Local bounds by vertex array: the game's meshes keep their vertices and never change them.
+    readonly Dictionary<nint, (int Count, BoundingBox Box)> bounds = new();
+    Extent[] before = new Extent[256], after = new Extent[256];
+    bool[] replayed = new bool[256];
+    int replayedCount;
+
+    /// <summary>After a partial verdict: the window pixels to redraw; empty when no pixel changed.</summary>
+    public PixelRect Dirty { get; private set; }
+
+    /// <summary>After a partial verdict: which of the new list's commands to replay inside <see cref="Dirty"/>.</summary>
+    public ReadOnlySpan<bool> Replayed => replayed.AsSpan(0, replayedCount);
+
+    /// <summary>Compares the kept picture's draws <paramref name="old"/> with this frame's <paramref name="now"/>, both drawn into <paramref name="area"/>.</summary>
+    public Verdict Compare(DrawList old, DrawList now, PlayArea area)
+    {
+        int n0 = old.Count, n1 = now.Count;
+        if (old.SameAs(now)) return Verdict.Same;
+        int p = 0, shorter = Math.Min(n0, n1);
+        while (p < shorter && old.SameDraw(p, now, p)) p++;
+        if (p == n0 && p == n1) return Verdict.Same; // only where texts and vertices sit in their buffers moved
+        int s = 0;
+        while (s < shorter - p && old.SameDraw(n0 - 1 - s, now, n1 - 1 - s)) s++;
+        if (area.IsEmpty) return Verdict.Full;
+
+        Measure(old, area, ref before);
+        Measure(now, area, ref after);
+        var dirty = Extent.Empty;
+        if (n0 == n1)
+        {
+            // The same count: the changed commands are the pairs that differ.
+            for (int i = p; i < n0 - s; i++)
+            {
+                if (old.SameDraw(i, now, i)) continue;
+                if (!Moved(before[i], ref dirty) || !Moved(after[i], ref dirty)) return Verdict.Full;
+            }
+        }
+        else
+        {
+            for (int i = p; i < n0 - s; i++)
+                if (!Moved(before[i], ref dirty)) return Verdict.Full;
+            for (int i = p; i < n1 - s; i++)
+                if (!Moved(after[i], ref dirty)) return Verdict.Full;
+        }
+
+        float minX = MathF.Floor(MathF.Max(dirty.MinX, 0f)), minY = MathF.Floor(MathF.Max(dirty.MinY, 0f));
+        float maxX = MathF.Ceiling(MathF.Min(dirty.MaxX, area.Width)), maxY = MathF.Ceiling(MathF.Min(dirty.MaxY, area.Height));
+        if (maxX <= minX || maxY <= minY)
+        {
+            Dirty = default;
+            replayedCount = 0;
+            return Verdict.Partial;
+        }
+        if ((maxX - minX) * (maxY - minY) > MostOfTheArea * area.Width * area.Height) return Verdict.Full;
+        var clip = Extent.Empty;
+        clip.Add(minX, minY);
+        clip.Add(maxX, maxY);
+        if (replayed.Length < n1) replayed = new bool[Math.Max(n1, replayed.Length * 2)];
+        for (int i = 0; i < n1; i++)
+        {
+            ref readonly var e = ref after[i];
+            replayed[i] = !e.Draws || !e.Known || e.Meets(clip);
+        }
+        replayedCount = n1;
+        Dirty = new PixelRect(area.X + (int)minX, area.Y + (int)minY, (int)(maxX - minX), (int)(maxY - minY));
+        return Verdict.Partial;
+    }
+
+    /// <summary>Adds a changed command's footprint; false when it is a state change or cannot be bounded.</summary>
+    static bool Moved(in Extent e, ref Extent dirty)
+    {
+        if (!e.Known || !e.Draws) return false;
+        dirty.Add(e);
+        return true;
+    }
+
+    void Measure(DrawList list, PlayArea area, ref Extent[] extents)
+    {
+        int n = list.Count;
+        if (extents.Length < n) extents = new Extent[Math.Max(n, extents.Length * 2)];
+        bool in3D = false;
+        var viewProjection = Matrix4x4.Identity;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref list.At(i);
+            extents[i] = c.Kind switch
+            {
+                DrawList.Kind.Clear or DrawList.Kind.End3D or DrawList.Kind.Flush or DrawList.Kind.DepthMask or DrawList.Kind.Culling
+                    or DrawList.Kind.CullFace or DrawList.Kind.Blending or DrawList.Kind.Begin3D => Extent.None,
+                DrawList.Kind.Mesh => in3D ? MeshExtent(c, viewProjection, area) : Extent.Unknown,
+                DrawList.Kind.Immediate => ImmediateExtent(list, c, in3D, viewProjection, area),
+                _ when in3D => Extent.Unknown,
+                DrawList.Kind.Rect or DrawList.Kind.Rounded or DrawList.Kind.Texture => Extent.Of(
+                    MathF.Min(c.Dest.X, c.Dest.X + c.Dest.Width), MathF.Min(c.Dest.Y, c.Dest.Y + c.Dest.Height),
+                    MathF.Max(c.Dest.X, c.Dest.X + c.Dest.Width), MathF.Max(c.Dest.Y, c.Dest.Y + c.Dest.Height)),
+                DrawList.Kind.RoundedLines => Extent.Of(c.Dest.X - c.Spacing, c.Dest.Y - c.Spacing,
+                    c.Dest.X + c.Dest.Width + c.Spacing, c.Dest.Y + c.Dest.Height + c.Spacing),
+                DrawList.Kind.CircleGradient => Extent.Of((int)c.Position.X - c.Size, (int)c.Position.Y - c.Size, (int)c.Position.X + c.Size, (int)c.Position.Y + c.Size),
+                DrawList.Kind.Ring => Ring(c),
+                DrawList.Kind.Text => TextExtent(list, c),
+                // A kind not known here may draw anywhere.
+                _ => Extent.Unknown,
+            };
+            if (c.Kind == DrawList.Kind.Begin3D)
+            {
+                in3D = true;
+                var view = Raymath.MatrixLookAt(c.Camera.Position, c.Camera.Target, c.Camera.Up);
+                viewProjection = Matrix4x4.Transpose(view) * Matrix4x4.Transpose(PlayAreaView.Projection(c.Camera, area));
+            }
+            else if (c.Kind == DrawList.Kind.End3D) in3D = false;
+        }
+    }
+
+    static Extent Ring(in DrawList.Command c)
+    {
+        float r = MathF.Max(c.Size, c.Spacing);
+        return Extent.Of(c.Position.X - r, c.Position.Y - r, c.Position.X + r, c.Position.Y + r);
+    }
+
+    static unsafe Extent TextExtent(DrawList list, in DrawList.Command c)
+    {
+        if (c.Font.Glyphs == null) return Extent.Unknown;
+        Vector2 size;
+        fixed (byte* p = list.TextOf(c)) size = Raylib.MeasureTextEx(c.Font, (sbyte*)p, c.Size, c.Spacing);
+        // Glyphs may reach past their advance and above the line: a whole size of room around the measure.
+        return Extent.Of(c.Position.X - c.Size, c.Position.Y - c.Size, c.Position.X + size.X + c.Size, c.Position.Y + size.Y + c.Size);
+    }
+
+    unsafe Extent MeshExtent(in DrawList.Command c, in Matrix4x4 viewProjection, PlayArea area)
+    {
+        if (c.Mesh.Vertices == null || c.Mesh.VertexCount == 0) return Extent.Unknown;
+        var key = (nint)c.Mesh.Vertices;
+        if (!bounds.TryGetValue(key, out var known) || known.Count != c.Mesh.VertexCount)
+        {
+            known = (c.Mesh.VertexCount, Raylib.GetMeshBoundingBox(c.Mesh));
+            bounds[key] = known;
+        }
+        var m = Matrix4x4.Transpose(c.Transform) * viewProjection;
+        var (lo, hi) = (known.Box.Min, known.Box.Max);
+        var e = Extent.Empty;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+            if (!Project(corner, m, area, ref e)) return Extent.Unknown;
+        }
+        return Extent.Of(e.MinX, e.MinY, e.MaxX, e.MaxY);
+    }
+
+    static Extent ImmediateExtent(DrawList list, in DrawList.Command c, bool in3D, in Matrix4x4 viewProjection, PlayArea area)
+    {
+        var e = Extent.Empty;
+        for (int v = c.First; v < c.First + c.Count; v++)
+        {
+            var at = list.VertexAt(v);
+            if (!in3D) e.Add(at.X, at.Y);
+            else if (!Project(at, viewProjection, area, ref e)) return Extent.Unknown;
+        }
+        return Extent.Of(e.MinX, e.MinY, e.MaxX, e.MaxY);
+    }
+
+    /// <summary>Adds where <paramref name="point"/> lands in the play area; false for a point level with or behind the eye.</summary>
+    static bool Project(Vector3 point, in Matrix4x4 m, PlayArea area, ref Extent e)
+    {
+        var clip = Vector4.Transform(new Vector4(point, 1f), m);
+        if (!(clip.W > 1e-5f)) return false;
+        e.Add((clip.X / clip.W + 1f) * 0.5f * area.Width, (1f - clip.Y / clip.W) * 0.5f * area.Height);
+        return true;
+    }
+}
+
+public sealed partial class DrawList
+{
+    internal ref readonly Command At(int i) => ref commands[i];
+
+    internal ReadOnlySpan<byte> TextOf(in Command c) => text.AsSpan(c.First, c.Count);
+
+    internal Vector3 VertexAt(int v) => vertices[v].Position;
+
+    /// <summary>True when command <paramref name="i"/> draws what <paramref name="other"/>'s command <paramref name="j"/> draws, wherever their texts and vertices sit.</summary>
+    internal bool SameDraw(int i, DrawList other, int j)
+    {
+        var a = commands[i];
+        var b = other.commands[j];
+        if (a.Kind != b.Kind) return false;
+        if (a.Kind is Kind.Text or Kind.Immediate)
+        {
+            if (a.Count != b.Count) return false;
+            bool same = a.Kind == Kind.Text
+                ? TextOf(a).SequenceEqual(other.TextOf(b))
+                : MemoryMarshal.AsBytes(vertices.AsSpan(a.First, a.Count)).SequenceEqual(MemoryMarshal.AsBytes(other.vertices.AsSpan(b.First, b.Count)));
+            if (!same) return false;
+            a.First = b.First = 0;
+        }
+        return MemoryMarshal.AsBytes(new ReadOnlySpan<Command>(ref a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Command>(ref b)));
+    }
+}
