@@ -91,21 +91,18 @@ public sealed class FrameChanges
         Measure(old, area, ref before);
         Measure(now, area, ref after);
         var dirty = Extent.Empty;
-        if (n0 == n1)
+        // The state changes must match one for one; between them, runs of draws line up pair by pair when as long,
+        // else past their common ends (a burst of particles born or gone).
+        int from0 = p, from1 = p, end0 = n0 - s, end1 = n1 - s;
+        while (true)
         {
-            // The same count: the changed commands are the pairs that differ.
-            for (int i = p; i < n0 - s; i++)
-            {
-                if (old.SameDraw(i, now, i)) continue;
-                if (!Moved(before[i], ref dirty) || !Moved(after[i], ref dirty)) return Verdict.Full;
-            }
-        }
-        else
-        {
-            for (int i = p; i < n0 - s; i++)
-                if (!Moved(before[i], ref dirty)) return Verdict.Full;
-            for (int i = p; i < n1 - s; i++)
-                if (!Moved(after[i], ref dirty)) return Verdict.Full;
+            int a = from0, b = from1;
+            while (a < end0 && before[a].Draws) a++;
+            while (b < end1 && after[b].Draws) b++;
+            if (!Changed(old, from0, a, now, from1, b, ref dirty)) return Verdict.Full;
+            if (a == end0 && b == end1) break;
+            if (a == end0 || b == end1 || !old.SameDraw(a, now, b)) return Verdict.Full;
+            (from0, from1) = (a + 1, b + 1);
         }
 
         float minX = MathF.Floor(MathF.Max(dirty.MinX, 0f)), minY = MathF.Floor(MathF.Max(dirty.MinY, 0f));
@@ -129,6 +126,24 @@ public sealed class FrameChanges
         replayedCount = n1;
         Dirty = new PixelRect(area.X + (int)minX, area.Y + (int)minY, (int)(maxX - minX), (int)(maxY - minY));
         return Verdict.Partial;
+    }
+
+    /// <summary>Adds the footprints of what differs between two runs of draws; false when one cannot be bounded.</summary>
+    bool Changed(DrawList old, int i0, int i1, DrawList now, int j0, int j1, ref Extent dirty)
+    {
+        if (i1 - i0 == j1 - j0)
+        {
+            for (int k = 0; k < i1 - i0; k++)
+                if (!old.SameDraw(i0 + k, now, j0 + k) && (!Moved(before[i0 + k], ref dirty) || !Moved(after[j0 + k], ref dirty))) return false;
+            return true;
+        }
+        while (i0 < i1 && j0 < j1 && old.SameDraw(i0, now, j0)) (i0, j0) = (i0 + 1, j0 + 1);
+        while (i0 < i1 && j0 < j1 && old.SameDraw(i1 - 1, now, j1 - 1)) (i1, j1) = (i1 - 1, j1 - 1);
+        for (int k = i0; k < i1; k++)
+            if (!Moved(before[k], ref dirty)) return false;
+        for (int k = j0; k < j1; k++)
+            if (!Moved(after[k], ref dirty)) return false;
+        return true;
     }
 
     /// <summary>Adds a changed command's footprint; false when it is a state change or cannot be bounded.</summary>

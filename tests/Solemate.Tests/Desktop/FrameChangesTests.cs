@@ -35,7 +35,7 @@ public sealed class FrameChangesTests : IDisposable
         Draws.RecordOnly = false;
     }
 
-    public enum Change { None, RightCubeMoved, BarColour, OneMoreRect, BareMeshMoved, CameraMoved, StateFlipped, CubeBehindCamera, CubeFillsScreen, TextWord }
+    public enum Change { None, RightCubeMoved, BarColour, OneMoreRect, BareMeshMoved, CameraMoved, StateFlipped, CubeBehindCamera, CubeFillsScreen, TextWord, BurstAndCubeMoved }
 
     // Raylib's matrices are column-major: the translation sits in the last column.
     static Matrix4x4 At(float x, float y, float z, float scale = 1f) => Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z));
@@ -53,13 +53,21 @@ public sealed class FrameChangesTests : IDisposable
         Draws.Mesh(cube, default, Color.Red, default, At(-0.5f, 0, 0, 0.5f));
         var right = change switch
         {
-            Change.RightCubeMoved => At(0.55f, 0, 0, 0.5f),
+            Change.RightCubeMoved or Change.BurstAndCubeMoved => At(0.55f, 0, 0, 0.5f),
             Change.CubeBehindCamera => At(0.5f, 0, 6f, 0.5f),
             Change.CubeFillsScreen => At(0.5f, 0, 0, 4f),
             _ => At(0.5f, 0, 0, 0.5f),
         };
         Draws.Mesh(cube, default, Color.Red, default, right);
         Draws.Mesh(bare, default, Color.Blue, default, At(change == Change.BareMeshMoved ? 0.1f : 0f, -2.5f, 0));
+        Draws.Flush();
+        if (change == Change.BurstAndCubeMoved)
+        {
+            // A particle's quad, low on the left.
+            Draws.BeginImmediate(DrawMode.Quads, 0);
+            foreach (var (x, y) in new[] { (-1f, -1f), (-0.9f, -1f), (-0.9f, -0.9f), (-1f, -0.9f) }) Draws.Vertex(new Vector3(x, y, 0), Vector2.Zero, Color.White);
+            Draws.EndImmediate();
+        }
         Draws.End3D();
         Draws.Rect(new Rectangle(0, 0, 540, 60), change == Change.BarColour ? new Color(0, 0, 0, 200) : new Color(0, 0, 0, 128));
         Draws.Text(default, change == Change.TextWord ? OtherLabel : Label, new Vector2(20, 900), 30, 1, Color.Black);
@@ -82,6 +90,7 @@ public sealed class FrameChangesTests : IDisposable
     [InlineData(Change.RightCubeMoved, FrameChanges.Verdict.Partial)]
     [InlineData(Change.BarColour, FrameChanges.Verdict.Partial)]
     [InlineData(Change.OneMoreRect, FrameChanges.Verdict.Partial)]
+    [InlineData(Change.BurstAndCubeMoved, FrameChanges.Verdict.Partial)]
     // What cannot be bounded, or changes how everything after it draws, is drawn anew.
     [InlineData(Change.BareMeshMoved, FrameChanges.Verdict.Full)]
     [InlineData(Change.CameraMoved, FrameChanges.Verdict.Full)]
@@ -107,9 +116,23 @@ public sealed class FrameChangesTests : IDisposable
         Assert.InRange(dirty.X + dirty.Width - Area.X, 466, 468);
         Assert.InRange(dirty.Y - Area.Y, 416, 418);
         Assert.InRange(dirty.Y + dirty.Height - Area.Y, 542, 544);
-        // Clear, Begin3D, DepthMask, left cube, right cube, bare mesh, End3D, bar, label: the state changes always,
-        // the moved cube, and the mesh and text that cannot be bounded; not the left cube nor the bar.
-        Assert.Equal([true, true, true, false, true, true, true, false, true], changes.Replayed.ToArray());
+        // Clear, Begin3D, DepthMask, left cube, right cube, bare mesh, Flush, End3D, bar, label: the state changes
+        // always, the moved cube, and the mesh and text that cannot be bounded; not the left cube nor the bar.
+        Assert.Equal([true, true, true, false, true, true, true, true, false, true], changes.Replayed.ToArray());
+    }
+
+    [Fact]
+    public void A_burst_born_while_a_mesh_moves_redraws_both_places()
+    {
+        Compare(Change.BurstAndCubeMoved, out var changes);
+
+        // The quad sits left of the middle and below it, the moved cube right of it: one rectangle over both.
+        var dirty = changes.Dirty;
+        Assert.InRange(dirty.X - Area.X, 1, 270);
+        Assert.InRange(dirty.X + dirty.Width - Area.X, 466, 468);
+        Assert.InRange(dirty.Y + dirty.Height - Area.Y, 545, 960);
+        Assert.Equal(11, changes.Replayed.Length);
+        Assert.True(changes.Replayed[7]);
     }
 
     [Fact]
@@ -119,7 +142,7 @@ public sealed class FrameChangesTests : IDisposable
 
         Assert.Equal(new PixelRect(Area.X, Area.Y, 540, 60 + (int)FrameChanges.Pad), changes.Dirty);
         Assert.False(changes.Replayed[3]);
-        Assert.True(changes.Replayed[7]);
+        Assert.True(changes.Replayed[8]);
     }
 
     [Fact]
@@ -129,8 +152,8 @@ public sealed class FrameChangesTests : IDisposable
 
         int pad = (int)FrameChanges.Pad;
         Assert.Equal(new PixelRect(Area.X + 100 - pad, Area.Y + 700 - pad, 50 + 2 * pad, 40 + 2 * pad), changes.Dirty);
-        Assert.Equal(10, changes.Replayed.Length);
-        Assert.True(changes.Replayed[9]);
+        Assert.Equal(11, changes.Replayed.Length);
+        Assert.True(changes.Replayed[10]);
     }
 
     [Fact]
