@@ -23,7 +23,7 @@ public static class DrawBench
     /// </summary>
     public sealed record Result(int Level, int Frames, Summary Game, Summary Drawn, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
         int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, ResizeCheck Resize, long BytesPerFrame,
-        int PartialFrames = 0, PartialCheck Partial = default)
+        int PartialFrames = 0, PartialCheck Partial = default, double RedrawnShare = 0)
     {
         public double GameOverReplay => Game.Mean / Replay.Mean;
         public double GameOverCubes => Game.Mean / Cubes.Mean;
@@ -180,6 +180,7 @@ public static class DrawBench
         var watch = new Stopwatch();
         long allocated = 0;
         int keptFrames = 0, partialFrames = 0;
+        long redrawnPixels = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             // The first pass warms up the driver and the JIT on all four loops.
@@ -188,6 +189,7 @@ public static class DrawBench
             long others = 0;
             keptFrames = 0;
             partialFrames = 0;
+            redrawnPixels = 0;
             for (var i = 0; i < count; i++)
             {
                 watch.Restart();
@@ -195,7 +197,11 @@ public static class DrawBench
                 DesktopHost.DrawFrame(session, null);
                 game[i] = watch.Elapsed.TotalMilliseconds;
                 if (still.Last == StillFrames.Shown.Kept) keptFrames++;
-                else if (still.Last == StillFrames.Shown.Partial) partialFrames++;
+                else if (still.Last == StillFrames.Shown.Partial)
+                {
+                    partialFrames++;
+                    redrawnPixels += (long)still.LastRedrawn.Width * still.LastRedrawn.Height;
+                }
 
                 still.Enabled = false;
                 watch.Restart();
@@ -217,7 +223,8 @@ public static class DrawBench
         }
 
         return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(drawn.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)),
-            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames), partialFrames, partial);
+            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames), partialFrames, partial,
+            partialFrames == 0 ? 0 : redrawnPixels / (double)partialFrames / (PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is var a && a.IsEmpty ? 1 : a.Width * a.Height));
     }
 
     static void Print(Result r, TextWriter output)
@@ -240,7 +247,7 @@ public static class DrawBench
         output.WriteLine(r.Partial.Frames == 0 ? string.Create(inv, $"redrawn in part: none of {r.Partial.Checked} checked frames")
             : r.Partial.DifferingPixels == 0 ? string.Create(inv, $"redrawn in part: {r.Partial.Frames} of {r.Partial.Checked} checked frames, the same pixels as those frames drawn anew")
             : string.Create(inv, $"redrawn in part: {r.Partial.Frames} of {r.Partial.Checked} checked frames, {r.Partial.DifferingPixels} pixels differ from those frames drawn anew"));
-        output.WriteLine(string.Create(inv, $"game frames: {r.KeptFrames} showed the kept picture, {r.PartialFrames} redrew it in part, {r.Frames - r.KeptFrames - r.PartialFrames} were drawn anew"));
+        output.WriteLine(string.Create(inv, $"game frames: {r.KeptFrames} showed the kept picture, {r.PartialFrames} redrew it in part (on average {r.RedrawnShare:P1} of the play area), {r.Frames - r.KeptFrames - r.PartialFrames} were drawn anew"));
         output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
         output.WriteLine(string.Create(inv, $"settled, picture kept ({r.KeptFrames} of {r.Frames} game frames): game / replay {r.GameOverReplay:F2}; game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less)"));
         output.WriteLine(string.Create(inv, $"drawn anew: game / replay: {r.DrawnOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.DrawnOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));
