@@ -200,7 +200,7 @@ public static class DrawBench
                 else if (still.Last == StillFrames.Shown.Partial)
                 {
                     partialFrames++;
-                    redrawnPixels += (long)still.LastRedrawn.Width * still.LastRedrawn.Height;
+                    redrawnPixels += still.LastRedrawn;
                 }
 
                 still.Enabled = false;

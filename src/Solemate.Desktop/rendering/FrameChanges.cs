@@ -27,11 +27,20 @@ public sealed class FrameChanges
     /// <summary>Above this share of the play area, showing the picture and reading it back costs more than drawing anew.</summary>
     public const float MostOfTheArea = 0.5f;
 
+    /// <summary>
+    /// Changes far apart (cutters on different shelves) are redrawn as separate rectangles, up to this many; each
+    /// replays the draws that reach into it, so more would cost more in draws than they save in pixels.
+    /// </summary>
+    public const int MaxRects = 8;
+
+    /// <summary>Two rectangles whose union is larger than both by more than this (pixels) stay apart.</summary>
+    const float ApartSlack = 64 * 64;
+
     /// <summary>Play-area pixels a command can touch; <see cref="Known"/> false when that cannot be bounded.</summary>
     struct Extent
     {
         public float MinX, MinY, MaxX, MaxY;
-        public bool Known, Draws;
+        public bool Known, Draws, In3D;
 
         public static Extent None => new() { Known = true };
         public static Extent Unknown => new() { Draws = true };
@@ -62,19 +71,40 @@ public sealed class FrameChanges
         }
 
         public readonly bool Meets(in Extent o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
+
+        public readonly float Area => MathF.Max(0f, MaxX - MinX) * MathF.Max(0f, MaxY - MinY);
+
+        public static Extent Union(in Extent a, in Extent b)
+        {
+            var u = a;
+            u.Add(b);
+            return u;
+        }
     }
 
     // Local bounds by vertex array: the game's meshes keep their vertices and never change them.
     readonly Dictionary<nint, (int Count, BoundingBox Box)> bounds = new();
     Extent[] before = new Extent[256], after = new Extent[256];
-    bool[] replayed = new bool[256];
+    bool[] replayed = new bool[MaxRects * 256];
     int replayedCount;
+    readonly Extent[] boxes = new Extent[MaxRects];
+    readonly PixelRect[] rects = new PixelRect[MaxRects];
+    int boxCount;
+    PlayArea area;
+    // The frame's one 3D view and projection, for splitting a batch of particles; null with none or several.
+    Matrix4x4? beforeCamera, afterCamera;
 
-    /// <summary>After a partial verdict: the window pixels to redraw; empty when no pixel changed.</summary>
-    public PixelRect Dirty { get; private set; }
+    /// <summary>After a partial verdict: how many rectangles to redraw; none when no pixel changed.</summary>
+    public int RectCount { get; private set; }
 
-    /// <summary>After a partial verdict: which of the new list's commands to replay inside <see cref="Dirty"/>.</summary>
-    public ReadOnlySpan<bool> Replayed => replayed.AsSpan(0, replayedCount);
+    /// <summary>After a partial verdict: rectangle <paramref name="k"/> to redraw, in window pixels.</summary>
+    public PixelRect Rect(int k) => rects[k];
+
+    /// <summary>After a partial verdict: which of the new list's commands to replay inside <see cref="Rect"/> <paramref name="k"/>.</summary>
+    public ReadOnlySpan<bool> ReplayedIn(int k) => replayed.AsSpan(k * replayedCount, replayedCount);
+
+    /// <summary>After a partial verdict: the pixels the rectangles cover, counted once per rectangle.</summary>
+    public long RedrawnPixels { get; private set; }
 
     /// <summary>Compares the kept picture's draws <paramref name="old"/> with this frame's <paramref name="now"/>, both drawn into <paramref name="area"/>.</summary>
     public Verdict Compare(DrawList old, DrawList now, PlayArea area)
@@ -88,9 +118,10 @@ public sealed class FrameChanges
         while (s < shorter - p && old.SameDraw(n0 - 1 - s, now, n1 - 1 - s)) s++;
         if (area.IsEmpty) return Verdict.Full;
 
-        Measure(old, area, ref before);
-        Measure(now, area, ref after);
-        var dirty = Extent.Empty;
+        this.area = area;
+        beforeCamera = Measure(old, area, ref before);
+        afterCamera = Measure(now, area, ref after);
+        boxCount = 0;
         // The state changes must match one for one; between them, runs of draws line up pair by pair when as long,
         // else past their common ends (a burst of particles born or gone).
         int from0 = p, from1 = p, end0 = n0 - s, end1 = n1 - s;
@@ -99,63 +130,94 @@ public sealed class FrameChanges
             int a = from0, b = from1;
             while (a < end0 && before[a].Draws) a++;
             while (b < end1 && after[b].Draws) b++;
-            if (!Changed(old, from0, a, now, from1, b, ref dirty)) return Verdict.Full;
+            if (!Changed(old, from0, a, now, from1, b)) return Verdict.Full;
             if (a == end0 && b == end1) break;
             if (a == end0 || b == end1 || !old.SameDraw(a, now, b)) return Verdict.Full;
             (from0, from1) = (a + 1, b + 1);
         }
 
-        float minX = MathF.Floor(MathF.Max(dirty.MinX, 0f)), minY = MathF.Floor(MathF.Max(dirty.MinY, 0f));
-        float maxX = MathF.Ceiling(MathF.Min(dirty.MaxX, area.Width)), maxY = MathF.Ceiling(MathF.Min(dirty.MaxY, area.Height));
-        if (maxX <= minX || maxY <= minY)
+        // Held to the play area and rounded outwards to whole pixels.
+        int count = 0;
+        long pixels = 0;
+        for (int k = 0; k < boxCount; k++)
         {
-            Dirty = default;
-            replayedCount = 0;
-            return Verdict.Partial;
+            ref readonly var box = ref boxes[k];
+            float minX = MathF.Floor(MathF.Max(box.MinX, 0f)), minY = MathF.Floor(MathF.Max(box.MinY, 0f));
+            float maxX = MathF.Ceiling(MathF.Min(box.MaxX, area.Width)), maxY = MathF.Ceiling(MathF.Min(box.MaxY, area.Height));
+            if (maxX <= minX || maxY <= minY) continue;
+            boxes[count] = Extent.Empty;
+            boxes[count].Add(minX, minY);
+            boxes[count].Add(maxX, maxY);
+            rects[count++] = new PixelRect(area.X + (int)minX, area.Y + (int)minY, (int)(maxX - minX), (int)(maxY - minY));
+            pixels += (long)(maxX - minX) * (long)(maxY - minY);
         }
-        if ((maxX - minX) * (maxY - minY) > MostOfTheArea * area.Width * area.Height) return Verdict.Full;
-        var clip = Extent.Empty;
-        clip.Add(minX, minY);
-        clip.Add(maxX, maxY);
-        if (replayed.Length < n1) replayed = new bool[Math.Max(n1, replayed.Length * 2)];
-        for (int i = 0; i < n1; i++)
-        {
-            ref readonly var e = ref after[i];
-            replayed[i] = !e.Draws || !e.Known || e.Meets(clip);
-        }
+        if (pixels > MostOfTheArea * area.Width * area.Height) return Verdict.Full;
+        if (replayed.Length < count * n1) replayed = new bool[Math.Max(count * n1, replayed.Length * 2)];
+        for (int k = 0; k < count; k++)
+            for (int i = 0; i < n1; i++)
+            {
+                ref readonly var e = ref after[i];
+                replayed[k * n1 + i] = !e.Draws || !e.Known || e.Meets(boxes[k]);
+            }
         replayedCount = n1;
-        Dirty = new PixelRect(area.X + (int)minX, area.Y + (int)minY, (int)(maxX - minX), (int)(maxY - minY));
+        RectCount = count;
+        RedrawnPixels = pixels;
         return Verdict.Partial;
     }
 
     /// <summary>Adds the footprints of what differs between two runs of draws; false when one cannot be bounded.</summary>
-    bool Changed(DrawList old, int i0, int i1, DrawList now, int j0, int j1, ref Extent dirty)
+    bool Changed(DrawList old, int i0, int i1, DrawList now, int j0, int j1)
     {
         if (i1 - i0 == j1 - j0)
         {
             for (int k = 0; k < i1 - i0; k++)
-                if (!old.SameDraw(i0 + k, now, j0 + k) && (!Moved(before[i0 + k], ref dirty) || !Moved(after[j0 + k], ref dirty))) return false;
+                if (!old.SameDraw(i0 + k, now, j0 + k) && (!MovedPieces(old, before, i0 + k, beforeCamera) || !MovedPieces(now, after, j0 + k, afterCamera))) return false;
             return true;
         }
         while (i0 < i1 && j0 < j1 && old.SameDraw(i0, now, j0)) (i0, j0) = (i0 + 1, j0 + 1);
         while (i0 < i1 && j0 < j1 && old.SameDraw(i1 - 1, now, j1 - 1)) (i1, j1) = (i1 - 1, j1 - 1);
         for (int k = i0; k < i1; k++)
-            if (!Moved(before[k], ref dirty)) return false;
+            if (!MovedPieces(old, before, k, beforeCamera)) return false;
         for (int k = j0; k < j1; k++)
-            if (!Moved(after[k], ref dirty)) return false;
+            if (!MovedPieces(now, after, k, afterCamera)) return false;
         return true;
     }
 
     /// <summary>Adds a changed command's footprint; false when it is a state change or cannot be bounded.</summary>
-    static bool Moved(in Extent e, ref Extent dirty)
+    bool Moved(in Extent e)
     {
         if (!e.Known || !e.Draws) return false;
-        dirty.Add(e);
+        if (e.MinX > e.MaxX) return true;
+        // Into a box close enough to share one rectangle with it, else a box of its own, else the box it grows least.
+        int into = -1;
+        float least = float.MaxValue;
+        for (int k = 0; k < boxCount; k++)
+        {
+            float growth = Extent.Union(boxes[k], e).Area - boxes[k].Area - e.Area;
+            if (growth < least) (into, least) = (k, growth);
+        }
+        if (into < 0 || (least > ApartSlack && boxCount < MaxRects))
+        {
+            boxes[boxCount++] = e;
+            return true;
+        }
+        boxes[into].Add(e);
+        // A grown box may now reach others: fold them in.
+        for (int k = 0; k < boxCount; k++)
+        {
+            if (k == into || Extent.Union(boxes[k], boxes[into]).Area - boxes[k].Area - boxes[into].Area > ApartSlack) continue;
+            boxes[into].Add(boxes[k]);
+            boxes[k] = boxes[--boxCount];
+            if (into == boxCount) into = k;
+            k = -1;
+        }
         return true;
     }
 
-    void Measure(DrawList list, PlayArea area, ref Extent[] extents)
+    /// <summary>Fills in every command's footprint; returns the view and projection of the list's one 3D view.</summary>
+    Matrix4x4? Measure(DrawList list, PlayArea area, ref Extent[] extents)
     {
+        int views = 0;
         int n = list.Count;
         if (extents.Length < n) extents = new Extent[Math.Max(n, extents.Length * 2)];
         bool in3D = false;
@@ -168,7 +230,7 @@ public sealed class FrameChanges
                 DrawList.Kind.Clear or DrawList.Kind.End3D or DrawList.Kind.Flush or DrawList.Kind.DepthMask or DrawList.Kind.Culling
                     or DrawList.Kind.CullFace or DrawList.Kind.Blending or DrawList.Kind.Begin3D => Extent.None,
                 DrawList.Kind.Mesh => in3D ? MeshExtent(c, viewProjection, area) : Extent.Unknown,
-                DrawList.Kind.Immediate => ImmediateExtent(list, c, in3D, viewProjection, area),
+                DrawList.Kind.Immediate => ImmediateExtent(list, c.First, c.Count, in3D, viewProjection, area),
                 _ when in3D => Extent.Unknown,
                 DrawList.Kind.Rect or DrawList.Kind.Rounded or DrawList.Kind.Texture => Extent.Of(
                     MathF.Min(c.Dest.X, c.Dest.X + c.Dest.Width), MathF.Min(c.Dest.Y, c.Dest.Y + c.Dest.Height),
@@ -186,9 +248,28 @@ public sealed class FrameChanges
                 in3D = true;
                 var view = Raymath.MatrixLookAt(c.Camera.Position, c.Camera.Target, c.Camera.Up);
                 viewProjection = Matrix4x4.Transpose(view) * Matrix4x4.Transpose(PlayAreaView.Projection(c.Camera, area));
+                views++;
             }
             else if (c.Kind == DrawList.Kind.End3D) in3D = false;
+            extents[i].In3D = in3D;
         }
+        return views == 1 ? viewProjection : null;
+    }
+
+    /// <summary>
+    /// <see cref="Moved"/> for command <paramref name="i"/>; a batch of particles or ribbon pieces adds each piece
+    /// on its own, so glints on shelves far apart stay apart.
+    /// </summary>
+    bool MovedPieces(DrawList list, Extent[] extents, int i, Matrix4x4? camera)
+    {
+        ref readonly var c = ref list.At(i);
+        ref readonly var whole = ref extents[i];
+        int per = c.Mode == DrawMode.Quads ? 4 : c.Mode == DrawMode.Triangles ? 3 : 0;
+        if (c.Kind != DrawList.Kind.Immediate || !whole.Known || per == 0 || c.Count % per != 0 || (whole.In3D && camera is null)) return Moved(whole);
+        var viewProjection = camera ?? Matrix4x4.Identity;
+        for (int v = c.First; v < c.First + c.Count; v += per)
+            if (!Moved(ImmediateExtent(list, v, per, whole.In3D, viewProjection, area))) return false;
+        return true;
     }
 
     static Extent Ring(in DrawList.Command c)
@@ -226,10 +307,10 @@ public sealed class FrameChanges
         return Extent.Of(e.MinX, e.MinY, e.MaxX, e.MaxY);
     }
 
-    static Extent ImmediateExtent(DrawList list, in DrawList.Command c, bool in3D, in Matrix4x4 viewProjection, PlayArea area)
+    static Extent ImmediateExtent(DrawList list, int first, int count, bool in3D, in Matrix4x4 viewProjection, PlayArea area)
     {
         var e = Extent.Empty;
-        for (int v = c.First; v < c.First + c.Count; v++)
+        for (int v = first; v < first + count; v++)
         {
             var at = list.VertexAt(v);
             if (!in3D) e.Add(at.X, at.Y);

@@ -24,6 +24,7 @@ public sealed class StillFrames : IDisposable
     Texture2D picture;
     bool hasPicture, previousDrawn;
     int width, height;
+    PlayArea shownArea;
 
     /// <summary>Off, every frame is drawn anew and nothing is recorded.</summary>
     public bool Enabled { get => enabled && !unusable; set => enabled = value; }
@@ -44,8 +45,8 @@ public sealed class StillFrames : IDisposable
         Draws.RecordOnly = true;
     }
 
-    /// <summary>The rectangle the last frame redrew over the kept picture, when it was <see cref="Shown.Partial"/>.</summary>
-    public PixelRect LastRedrawn { get; private set; }
+    /// <summary>The pixels the last frame redrew over the kept picture, when it was <see cref="Shown.Partial"/>.</summary>
+    public long LastRedrawn { get; private set; }
 
     /// <summary>
     /// Puts the recorded frame on the screen, inside BeginDrawing; <paramref name="drawFrame"/> draws a list framed
@@ -56,8 +57,10 @@ public sealed class StillFrames : IDisposable
         Draws.Recorder = null;
         Draws.RecordOnly = false;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var verdict = previousDrawn && w == width && h == height ? changes.Compare(previous, current, area) : FrameChanges.Verdict.Full;
+        // The window's size reaches the play area a frame before the render size: both must hold.
+        var verdict = previousDrawn && w == width && h == height && area == shownArea ? changes.Compare(previous, current, area) : FrameChanges.Verdict.Full;
         previousDrawn = true;
+        shownArea = area;
         if (w != width || h != height) Drop();
         (width, height) = (w, h);
         if (verdict == FrameChanges.Verdict.Same && hasPicture)
@@ -69,13 +72,11 @@ public sealed class StillFrames : IDisposable
         if (verdict == FrameChanges.Verdict.Partial && hasPicture)
         {
             DrawPicture();
-            LastRedrawn = changes.Dirty;
-            // Nothing changed on screen (a draw moved where nothing shows): the picture is this frame's already.
-            if (!changes.Dirty.IsEmpty)
-            {
-                drawInside(current, changes.Dirty, changes.Replayed);
-                KeepPart(changes.Dirty);
-            }
+            LastRedrawn = changes.RedrawnPixels;
+            // No rectangle when nothing changed on screen (a draw moved where nothing shows).
+            for (int k = 0; k < changes.RectCount; k++) drawInside(current, changes.Rect(k), changes.ReplayedIn(k));
+            if (changes.RectCount > 0 && !CanReadPart) Keep();
+            else for (int k = 0; k < changes.RectCount; k++) KeepPart(changes.Rect(k));
             Last = Shown.Partial;
             return;
         }
@@ -136,9 +137,10 @@ public sealed class StillFrames : IDisposable
     }
 
     // The GL read Raylib's own screen read calls: a rectangle of the window read with it resolves its samples as a
-    // screenshot does. Not found, the whole screen is read.
+    // screenshot does. Not found, the whole screen is read instead.
     static readonly unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels = FindReadPixels();
     byte[] rows = [];
+    static unsafe bool CanReadPart => readPixels != null;
 
     static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
     {
@@ -151,11 +153,6 @@ public sealed class StillFrames : IDisposable
     unsafe void KeepPart(PixelRect r)
     {
         var read = readPixels;
-        if (read == null)
-        {
-            Keep();
-            return;
-        }
         Rlgl.DrawRenderBatchActive();
         int stride = r.Width * 4, bytes = stride * r.Height;
         if (rows.Length < bytes + stride) rows = new byte[bytes + stride];

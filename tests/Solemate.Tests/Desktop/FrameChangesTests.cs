@@ -111,28 +111,36 @@ public sealed class FrameChangesTests : IDisposable
         // The half-size cube 5 from the eye, seen with a 45 degree view: its left edge nearest the middle on the far
         // face (x 325 of the 540 x 960 area), its right edge, moved 0.05 right, on the near face (x 465), top and bottom
         // on the near face (y 419 and 541). Padded, rounded outwards:
-        var dirty = changes.Dirty;
+        var dirty = changes.Rect(0);
         Assert.InRange(dirty.X - Area.X, 322, 324);
         Assert.InRange(dirty.X + dirty.Width - Area.X, 466, 468);
         Assert.InRange(dirty.Y - Area.Y, 416, 418);
         Assert.InRange(dirty.Y + dirty.Height - Area.Y, 542, 544);
         // Clear, Begin3D, DepthMask, left cube, right cube, bare mesh, Flush, End3D, bar, label: the state changes
         // always, the moved cube, and the mesh and text that cannot be bounded; not the left cube nor the bar.
-        Assert.Equal([true, true, true, false, true, true, true, true, false, true], changes.Replayed.ToArray());
+        Assert.Equal([true, true, true, false, true, true, true, true, false, true], changes.ReplayedIn(0).ToArray());
     }
 
     [Fact]
-    public void A_burst_born_while_a_mesh_moves_redraws_both_places()
+    public void A_burst_born_while_a_mesh_moves_redraws_both_places_apart()
     {
         Compare(Change.BurstAndCubeMoved, out var changes);
 
-        // The quad sits left of the middle and below it, the moved cube right of it: one rectangle over both.
-        var dirty = changes.Dirty;
-        Assert.InRange(dirty.X - Area.X, 1, 270);
-        Assert.InRange(dirty.X + dirty.Width - Area.X, 466, 468);
-        Assert.InRange(dirty.Y + dirty.Height - Area.Y, 545, 960);
-        Assert.Equal(11, changes.Replayed.Length);
-        Assert.True(changes.Replayed[7]);
+        // The quad, low on the left (x 38 to 61, y 688 to 712 of the area), and the moved cube right of the middle:
+        // two rectangles, each replaying what reaches into it.
+        Assert.Equal(2, changes.RectCount);
+        var (cube, burst) = (changes.Rect(0), changes.Rect(1));
+        Assert.InRange(cube.X - Area.X, 322, 324);
+        Assert.InRange(burst.X - Area.X, 34, 38);
+        Assert.InRange(burst.X + burst.Width - Area.X, 62, 65);
+        Assert.InRange(burst.Y - Area.Y, 684, 688);
+        Assert.InRange(burst.Y + burst.Height - Area.Y, 712, 716);
+        // Right cube at 4, the quad at 7.
+        Assert.True(changes.ReplayedIn(0)[4]);
+        Assert.False(changes.ReplayedIn(0)[7]);
+        Assert.True(changes.ReplayedIn(1)[7]);
+        Assert.False(changes.ReplayedIn(1)[4]);
+        Assert.Equal((long)cube.Width * cube.Height + (long)burst.Width * burst.Height, changes.RedrawnPixels);
     }
 
     [Fact]
@@ -140,9 +148,9 @@ public sealed class FrameChangesTests : IDisposable
     {
         Compare(Change.BarColour, out var changes);
 
-        Assert.Equal(new PixelRect(Area.X, Area.Y, 540, 60 + (int)FrameChanges.Pad), changes.Dirty);
-        Assert.False(changes.Replayed[3]);
-        Assert.True(changes.Replayed[8]);
+        Assert.Equal(new PixelRect(Area.X, Area.Y, 540, 60 + (int)FrameChanges.Pad), changes.Rect(0));
+        Assert.False(changes.ReplayedIn(0)[3]);
+        Assert.True(changes.ReplayedIn(0)[8]);
     }
 
     [Fact]
@@ -151,9 +159,9 @@ public sealed class FrameChangesTests : IDisposable
         Compare(Change.OneMoreRect, out var changes);
 
         int pad = (int)FrameChanges.Pad;
-        Assert.Equal(new PixelRect(Area.X + 100 - pad, Area.Y + 700 - pad, 50 + 2 * pad, 40 + 2 * pad), changes.Dirty);
-        Assert.Equal(11, changes.Replayed.Length);
-        Assert.True(changes.Replayed[10]);
+        Assert.Equal(new PixelRect(Area.X + 100 - pad, Area.Y + 700 - pad, 50 + 2 * pad, 40 + 2 * pad), changes.Rect(0));
+        Assert.Equal(11, changes.ReplayedIn(0).Length);
+        Assert.True(changes.ReplayedIn(0)[10]);
     }
 
     [Fact]
