@@ -247,7 +247,7 @@ public static class DrawBench
         output.WriteLine(r.Partial.Frames == 0 ? string.Create(inv, $"redrawn in part: none of {r.Partial.Checked} checked frames")
             : r.Partial.DifferingPixels == 0 ? string.Create(inv, $"redrawn in part: {r.Partial.Frames} of {r.Partial.Checked} checked frames, the same pixels as those frames drawn anew")
             : string.Create(inv, $"redrawn in part: {r.Partial.Frames} of {r.Partial.Checked} checked frames, {r.Partial.DifferingPixels} pixels differ from those frames drawn anew"));
-        output.WriteLine(string.Create(inv, $"game frames: {r.KeptFrames} showed the kept picture, {r.PartialFrames} redrew it in part (on average {r.RedrawnShare:P1} of the play area), {r.Frames - r.KeptFrames - r.PartialFrames} were drawn anew"));
+        output.WriteLine(string.Create(inv, $"game frames: {r.KeptFrames} showed the kept picture, {r.PartialFrames} redrew it in part{(r.PartialFrames == 0 ? "" : $" (on average {r.RedrawnShare:P1} of the play area)")}, {r.Frames - r.KeptFrames - r.PartialFrames} were drawn anew"));
         output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
         output.WriteLine(string.Create(inv, $"settled, picture kept ({r.KeptFrames} of {r.Frames} game frames): game / replay {r.GameOverReplay:F2}; game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less)"));
         output.WriteLine(string.Create(inv, $"drawn anew: game / replay: {r.DrawnOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.DrawnOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));

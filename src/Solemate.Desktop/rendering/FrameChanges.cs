@@ -11,10 +11,10 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// What changed between the draws of the kept picture and this frame's: nothing, a few draws inside one rectangle of
-/// the screen, or too much to redraw in part. A draw's footprint is where it can put pixels: a mesh's bounding box
+/// What changed between the draws of the kept picture and this frame's: nothing, a few draws inside a few rectangles
+/// of the screen, or too much to redraw in part. A draw's footprint is where it can put pixels: a mesh's bounding box
 /// projected with the frame's camera, a 2D draw's rectangle, padded for multisampled edges. Redrawn in part, every
-/// command whose footprint meets the rectangle is replayed in its place, state changes always: the others put no pixel
+/// command whose footprint meets a rectangle is replayed in its place, state changes always: the others put no pixel
 /// there, so the rectangle comes out as the whole frame drawn anew would have it.
 /// </summary>
 public sealed class FrameChanges
@@ -82,10 +82,11 @@ public sealed class FrameChanges
         }
     }
 
-    // Local bounds by vertex array: the game's meshes keep their vertices and never change them.
-    readonly Dictionary<nint, (int Count, BoundingBox Box)> bounds = new();
-    Extent[] before = new Extent[256], after = new Extent[256];
-    bool[] replayed = new bool[MaxRects * 256];
+    // Local bounds by vertex array: the game's meshes keep their vertices and never change them. Sized, like the
+    // arrays, for the largest frames the game draws, so play and stage starts find them grown.
+    readonly Dictionary<nint, (int Count, BoundingBox Box)> bounds = new(512);
+    Extent[] before = new Extent[1024], after = new Extent[1024];
+    bool[] replayed = new bool[MaxRects * 1024];
     int replayedCount;
     readonly Extent[] boxes = new Extent[MaxRects];
     readonly PixelRect[] rects = new PixelRect[MaxRects];
