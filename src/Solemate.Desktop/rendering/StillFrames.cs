@@ -138,21 +138,23 @@ public sealed class StillFrames : IDisposable
 
     // The GL read Raylib's own screen read calls: a rectangle of the window read with it resolves its samples as a
     // screenshot does. Not found, the whole screen is read instead.
-    static readonly unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels = FindReadPixels();
+    // The slot is filled when the window's GL context is made, so it is read at each use.
+    static readonly nint readPixelsSlot = FindReadPixels();
     byte[] rows = [];
-    static unsafe bool CanReadPart => readPixels != null;
 
-    static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
-    {
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(raylib, "glad_glReadPixels", out var slot)) return null;
-        return *(delegate* unmanaged<int, int, int, int, int, int, void*, void>*)slot;
-    }
+    static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels =>
+        readPixelsSlot == 0 ? null : *(delegate* unmanaged<int, int, int, int, int, int, void*, void>*)readPixelsSlot;
+
+    static unsafe bool CanReadPart => ReadPixels != null;
+
+    static nint FindReadPixels() =>
+        System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+        && System.Runtime.InteropServices.NativeLibrary.TryGetExport(raylib, "glad_glReadPixels", out var slot) ? slot : 0;
 
     /// <summary>Reads <paramref name="r"/> of the finished frame into the kept picture, as <see cref="Keep"/> reads the whole.</summary>
     unsafe void KeepPart(PixelRect r)
     {
-        var read = readPixels;
+        var read = ReadPixels;
         Rlgl.DrawRenderBatchActive();
         int stride = r.Width * 4, bytes = stride * r.Height;
         if (rows.Length < bytes + stride) rows = new byte[bytes + stride];
