@@ -208,7 +208,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
                 Rendering.Draws.RecordOnly = false;
                 PlayAreaView.Leave();
             }
-            Still.Show(DrawRecorded);
+            Still.Show(area, DrawRecorded, DrawRecordedInside);
         }
         else
         {
@@ -231,6 +231,19 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     }
 
     static readonly Action<Rendering.DrawList> DrawRecorded = list => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    static readonly Rendering.StillFrames.DrawInside DrawRecordedInside = (list, clip, only) => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clip, only);
+
+    /// <summary>The same framing, drawn only inside <paramref name="clip"/> (window pixels) and only the commands <paramref name="only"/> marks.</summary>
+    internal static void DrawList(Rendering.DrawList list, PlayArea area, Rendering.PixelRect clip, ReadOnlySpan<bool> only)
+    {
+        if (area.IsEmpty) return;
+        PlayAreaView.Begin(area);
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        Raylib.ClearBackground(LetterboxColor);
+        list.Replay(only);
+        PlayAreaView.End();
+    }
 
     /// <summary>Recorded draws framed the way the host frames the game: the bars, then the play area's own draws.</summary>
     internal static void DrawList(Rendering.DrawList list, PlayArea area)

@@ -18,10 +18,12 @@ public static class DrawBench
 
     /// <summary>
     /// One level's figures: the four loops' frames, what the recorded frame draws, whether its replay and the kept
-    /// picture matched the frame drawn anew, and how many timed game frames showed the kept picture.
+    /// picture matched the frame drawn anew, how many timed game frames showed the kept picture and how many redrew it
+    /// in part, and how frames redrawn in part compared with the same frames drawn anew.
     /// </summary>
     public sealed record Result(int Level, int Frames, Summary Game, Summary Drawn, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
-        int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, ResizeCheck Resize, long BytesPerFrame)
+        int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, ResizeCheck Resize, long BytesPerFrame,
+        int PartialFrames = 0, PartialCheck Partial = default, double RedrawnShare = 0)
     {
         public double GameOverReplay => Game.Mean / Replay.Mean;
         public double GameOverCubes => Game.Mean / Cubes.Mean;
@@ -42,9 +44,9 @@ public static class DrawBench
         }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"draw bench: levels {level} to {last}, {frames} frames of each loop a level at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, taken in turn after {DesktopHost.BenchWarmupFrames} warm-up frames"));
-        output.WriteLine("level  game ms  drawn ms  replay ms  cubes ms  draw calls  triangles  game/cubes  drawn/cubes  drawn/replay");
+        output.WriteLine("level  game ms  drawn ms  replay ms  cubes ms  draw calls  triangles  game/cubes  drawn/cubes  drawn/replay  kept/part");
         Result? worst = null, worstDrawn = null;
-        int differing = 0, keptDiffering = 0, kept = 0;
+        int differing = 0, keptDiffering = 0, kept = 0, partDiffering = 0, partLevels = 0;
         var moving = new List<int>();
         for (int l = level; l <= last; l++)
         {
@@ -52,12 +54,14 @@ public static class DrawBench
             if (l != level) session.PlayFromSave(l);
             var r = Measure(session, l, frames);
             output.WriteLine(string.Create(inv,
-                $"{r.Level,5}{r.Game.Mean,9:F2}{r.Drawn.Mean,10:F2}{r.Replay.Mean,11:F2}{r.Cubes.Mean,10:F2}{r.Draws.DrawCalls,12}{r.Draws.Triangles,11}{r.GameOverCubes,12:F2}{r.DrawnOverCubes,13:F2}{r.DrawnOverReplay,14:F2}{(r.DifferingPixels == 0 ? "" : $"  replay differs in {r.DifferingPixels} pixels")}{(r.KeptDifferingPixels == 0 ? "" : $"  kept picture differs in {r.KeptDifferingPixels} pixels")}{(r.Kept ? "" : "  never settled")}"));
+                $"{r.Level,5}{r.Game.Mean,9:F2}{r.Drawn.Mean,10:F2}{r.Replay.Mean,11:F2}{r.Cubes.Mean,10:F2}{r.Draws.DrawCalls,12}{r.Draws.Triangles,11}{r.GameOverCubes,12:F2}{r.DrawnOverCubes,13:F2}{r.DrawnOverReplay,14:F2}{$"{r.KeptFrames}/{r.PartialFrames}",11}{(r.DifferingPixels == 0 ? "" : $"  replay differs in {r.DifferingPixels} pixels")}{(r.KeptDifferingPixels == 0 ? "" : $"  kept picture differs in {r.KeptDifferingPixels} pixels")}{(r.Partial.DifferingPixels == 0 ? "" : $"  redrawn in part differs in {r.Partial.DifferingPixels} pixels")}{(r.Kept ? "" : "  never settled")}"));
             output.Flush();
             if (worst is null || r.GameOverCubes > worst.GameOverCubes) worst = r;
             if (worstDrawn is null || r.DrawnOverCubes > worstDrawn.DrawnOverCubes) worstDrawn = r;
             if (r.DifferingPixels != 0) differing++;
             if (r.KeptDifferingPixels != 0) keptDiffering++;
+            if (r.Partial.DifferingPixels != 0) partDiffering++;
+            if (r.Partial.Frames > 0) partLevels++;
             if (r.KeptFrames == r.Frames) kept++;
             else moving.Add(r.Level);
         }
@@ -65,6 +69,8 @@ public static class DrawBench
         output.WriteLine(string.Create(inv, $"worst drawn anew: level {worstDrawn!.Level}, game / bare 120 cubes {worstDrawn.DrawnOverCubes:F2} (goal 3 or less), game / replay {worstDrawn.DrawnOverReplay:F2}"));
         output.WriteLine(differing == 0 ? "replay pictures: the same pixels as the game's frame on every level" : string.Create(inv, $"replay pictures: {differing} levels differ from the game's frame"));
         output.WriteLine(keptDiffering == 0 ? "kept pictures: the same pixels as the frame drawn anew on every level" : string.Create(inv, $"kept pictures: {keptDiffering} levels differ from the frame drawn anew"));
+        output.WriteLine(partDiffering == 0 ? string.Create(inv, $"redrawn in part: the same pixels as the frame drawn anew on every level ({partLevels} levels redrew checked frames in part)")
+            : string.Create(inv, $"redrawn in part: {partDiffering} levels differ from the frame drawn anew"));
         output.WriteLine(string.Create(inv, $"settled: {kept} of {last - level + 1} levels showed their kept picture in every timed frame{(moving.Count == 0 ? "" : $"; the draws of levels {string.Join(", ", moving)} change by themselves")}"));
     }
 
@@ -73,6 +79,33 @@ public static class DrawBench
     /// <param name="DrawnAnew">The first frame at the new size was drawn, not the old picture shown.</param>
     /// <param name="DifferingPixels">Between the picture kept at the new size and a frame drawn anew.</param>
     public readonly record struct ResizeCheck(bool Resized, bool DrawnAnew, int DifferingPixels);
+
+    /// <summary>Frames after a step shown by redrawing the kept picture in part, against the same frames drawn anew.</summary>
+    /// <param name="Checked">Steps checked.</param>
+    /// <param name="Frames">Of those, frames redrawn in part.</param>
+    /// <param name="DifferingPixels">Summed over those frames.</param>
+    public readonly record struct PartialCheck(int Checked, int Frames, int DifferingPixels);
+
+    /// <summary>Steps a few times; each frame as the player gets it is compared with the same frame drawn anew.</summary>
+    static PartialCheck RedrawnInPart(IGameSession session, string anewShot, string partShot, int steps)
+    {
+        var still = DesktopHost.Still;
+        var dt = (float)FixedStepClock.DefaultStep;
+        int frames = 0, differing = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            session.Step(dt);
+            DesktopHost.DrawFrame(session, partShot);
+            if (still.Last != StillFrames.Shown.Partial) continue;
+            frames++;
+            bool on = still.Enabled;
+            still.Enabled = false;
+            DesktopHost.DrawFrame(session, anewShot);
+            still.Enabled = on;
+            differing += DifferingPixels(anewShot, partShot);
+        }
+        return new PartialCheck(steps, frames, differing);
+    }
 
     /// <summary>Resizes the window, checks the frames that follow against one drawn anew, and puts the size back.</summary>
     static ResizeCheck Resized(IGameSession session, string anewShot, string keptShot)
@@ -132,6 +165,7 @@ public static class DrawBench
         bool kept = still.Last == StillFrames.Shown.Kept;
         var keptDiffering = DifferingPixels(gameShot, keptShot);
         var resize = checkResize ? Resized(session, gameShot, keptShot) : default;
+        var partial = RedrawnInPart(session, gameShot, keptShot, 12);
         File.Delete(gameShot);
         File.Delete(replayShot);
         File.Delete(keptShot);
@@ -145,7 +179,8 @@ public static class DrawBench
         var bare = new double[slots];
         var watch = new Stopwatch();
         long allocated = 0;
-        int keptFrames = 0;
+        int keptFrames = 0, partialFrames = 0;
+        long redrawnPixels = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             // The first pass warms up the driver and the JIT on all four loops.
@@ -153,6 +188,8 @@ public static class DrawBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             long others = 0;
             keptFrames = 0;
+            partialFrames = 0;
+            redrawnPixels = 0;
             for (var i = 0; i < count; i++)
             {
                 watch.Restart();
@@ -160,6 +197,11 @@ public static class DrawBench
                 DesktopHost.DrawFrame(session, null);
                 game[i] = watch.Elapsed.TotalMilliseconds;
                 if (still.Last == StillFrames.Shown.Kept) keptFrames++;
+                else if (still.Last == StillFrames.Shown.Partial)
+                {
+                    partialFrames++;
+                    redrawnPixels += still.LastRedrawn;
+                }
 
                 still.Enabled = false;
                 watch.Restart();
@@ -181,7 +223,8 @@ public static class DrawBench
         }
 
         return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(drawn.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)),
-            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames));
+            Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames), partialFrames, partial,
+            partialFrames == 0 ? 0 : redrawnPixels / (double)partialFrames / (PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is var a && a.IsEmpty ? 1 : a.Width * a.Height));
     }
 
     static void Print(Result r, TextWriter output)
@@ -201,6 +244,10 @@ public static class DrawBench
             : !r.Resize.DrawnAnew ? "resized: the old picture was shown at the new size"
             : r.Resize.DifferingPixels == 0 ? "resized: drawn anew, then the kept picture has the same pixels as the frame drawn anew"
             : string.Create(inv, $"resized: drawn anew, then the kept picture differs in {r.Resize.DifferingPixels} pixels from the frame drawn anew"));
+        output.WriteLine(r.Partial.Frames == 0 ? string.Create(inv, $"redrawn in part: none of {r.Partial.Checked} checked frames")
+            : r.Partial.DifferingPixels == 0 ? string.Create(inv, $"redrawn in part: {r.Partial.Frames} of {r.Partial.Checked} checked frames, the same pixels as those frames drawn anew")
+            : string.Create(inv, $"redrawn in part: {r.Partial.Frames} of {r.Partial.Checked} checked frames, {r.Partial.DifferingPixels} pixels differ from those frames drawn anew"));
+        output.WriteLine(string.Create(inv, $"game frames: {r.KeptFrames} showed the kept picture, {r.PartialFrames} redrew it in part{(r.PartialFrames == 0 ? "" : $" (on average {r.RedrawnShare:P1} of the play area)")}, {r.Frames - r.KeptFrames - r.PartialFrames} were drawn anew"));
         output.WriteLine(string.Create(inv, $"draw calls: {stats.MeshDraws} meshes + {stats.BatchDraws} batches ({stats.BatchedItems} rectangles, images, text lines and strips)"));
         output.WriteLine(string.Create(inv, $"settled, picture kept ({r.KeptFrames} of {r.Frames} game frames): game / replay {r.GameOverReplay:F2}; game / bare 120 cubes: {r.GameOverCubes:F2} (goal 3 or less)"));
         output.WriteLine(string.Create(inv, $"drawn anew: game / replay: {r.DrawnOverReplay:F2} (goal 1.5 or less); game / bare 120 cubes: {r.DrawnOverCubes:F2} (goal 3 or less); {r.BytesPerFrame} bytes allocated a game frame"));

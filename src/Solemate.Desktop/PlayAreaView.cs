@@ -54,18 +54,18 @@ public static class PlayAreaView
     public static void BeginMode3D(Camera3D camera)
     {
         Raylib.BeginMode3D(camera);
-        var area = Current;
+        Rlgl.SetMatrixProjection(Projection(camera, Current));
+    }
+
+    /// <summary>The projection <see cref="BeginMode3D"/> sets for <paramref name="area"/>, in Raylib's layout.</summary>
+    internal static System.Numerics.Matrix4x4 Projection(Camera3D camera, PlayArea area)
+    {
         var aspect = area.IsEmpty ? 1.0 : (double)area.Width / area.Height;
         double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
         if (camera.Projection == CameraProjection.Perspective)
-        {
-            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FovY * (Math.PI / 180.0), aspect, near, far));
-        }
-        else
-        {
-            double top = camera.FovY / 2.0, right = top * aspect;
-            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-right, right, -top, top, near, far));
-        }
+            return Raymath.MatrixPerspective(camera.FovY * (Math.PI / 180.0), aspect, near, far);
+        double top = camera.FovY / 2.0, right = top * aspect;
+        return Raymath.MatrixOrtho(-right, right, -top, top, near, far);
     }
 
     private static void SetView(int x, int y, int width, int height)

@@ -141,7 +141,7 @@ public static class Draws
 /// One frame's draws, in order, as plain data: meshes with their material, colour, texture and matrix, the render
 /// state changes between them, and the 2D draws on top. <see cref="Replay"/> issues exactly these calls again.
 /// </summary>
-public sealed class DrawList
+public sealed partial class DrawList
 {
     public enum Kind : byte { Clear, Begin3D, End3D, Flush, DepthMask, Culling, CullFace, Mesh, Rect, Rounded, Texture, Text, Immediate, Blending, RoundedLines, CircleGradient, Ring }
 
@@ -271,13 +271,17 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Issues the recorded draws again, in order, with nothing else around them.</summary>
-    public unsafe void Replay()
+    /// <summary>
+    /// Issues the recorded draws again, in order, with nothing else around them; given <paramref name="only"/>, just
+    /// the commands it marks.
+    /// </summary>
+    public unsafe void Replay(ReadOnlySpan<bool> only = default)
     {
         var list = commands.AsSpan(0, commandCount);
         var verts = vertices.AsSpan(0, vertexCount);
         for (int i = 0; i < list.Length; i++)
         {
+            if (!only.IsEmpty && !only[i]) continue;
             ref var c = ref list[i];
             switch (c.Kind)
             {

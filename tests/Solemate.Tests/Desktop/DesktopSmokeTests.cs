@@ -98,12 +98,13 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", "3-4", "--bench-frames", "3", "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
-        var rows = System.Text.RegularExpressions.Regex.Matches(run.Output, @"(?m)^ +(\d+)( +\d+\.\d\d){4} +\d+ +\d+( +\d+\.\d\d){3}$");
+        var rows = System.Text.RegularExpressions.Regex.Matches(run.Output, @"(?m)^ +(\d+)( +\d+\.\d\d){4} +\d+ +\d+( +\d+\.\d\d){3} +\d+/\d+$");
         Assert.Equal(["3", "4"], rows.Select(m => m.Groups[1].Value));
         Assert.Matches(@"worst settled, picture kept: level [34], game / bare 120 cubes \d+\.\d\d", run.Output);
         Assert.Matches(@"worst drawn anew: level [34], game / bare 120 cubes \d+\.\d\d", run.Output);
         Assert.Contains("the same pixels as the game's frame on every level", run.Output);
         Assert.Contains("kept pictures: the same pixels as the frame drawn anew on every level", run.Output);
+        Assert.Contains("redrawn in part: the same pixels as the frame drawn anew on every level", run.Output);
     }
 
     [DisplayTheory]
@@ -120,6 +121,19 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.Matches(@"settled, picture kept \(\d+ of 3 game frames\): game / replay \d+\.\d\d", run.Output);
     }
 
+    [DisplayTheory]
+    [InlineData("51")]
+    [InlineData("9")]
+    public async Task A_bobbing_cutter_redraws_the_kept_picture_in_part_with_the_pixels_of_a_frame_drawn_anew(string level)
+    {
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", level, "--bench-frames", "20", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Matches(@"redrawn in part: [1-9]\d* of 12 checked frames, the same pixels as those frames drawn anew", run.Output);
+        Assert.Matches(@"game frames: \d+ showed the kept picture, [1-9]\d* redrew it in part", run.Output);
+        Assert.Contains(" 0 bytes allocated a game frame", run.Output);
+    }
+
     /// <summary>A data folder that opens the game on <paramref name="level"/>, tutorials done.</summary>
     string LevelFolder(string name, int level)
     {
@@ -134,8 +148,12 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
     [InlineData(1, "--frames", "200")]
     [InlineData(13, "--frames", "200")]
     [InlineData(51, "--frames", "200")]
+    [InlineData(9, "--frames", "300")]
     // A swap changes the picture after settled frames: the frame that shows it must be drawn.
     [InlineData(1, "--autoplay", "--screenshot-when", "swap")]
+    // Taps, a swap in flight and a cutter on its way, over frames redrawn in part around a bobbing cutter.
+    [InlineData(51, "--autoplay", "--screenshot-when", "swap")]
+    [InlineData(9, "--autoplay", "--screenshot-when", "cutter")]
     public async Task A_screenshot_has_the_same_pixels_with_kept_pictures_and_with_every_frame_drawn(int level, params string[] args)
     {
         var kept = Path.Combine(_folder, "kept.png");
