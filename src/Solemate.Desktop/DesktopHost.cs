@@ -260,8 +260,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     static Task? SaveScreenshot(string path, bool later)
     {
         // Read the finished frame before the swap: after it the back buffer's content is undefined.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = Rendering.ResolvedScreen.ReadScreen();
         if (!later)
         {
             WriteScreenshot(path, image);

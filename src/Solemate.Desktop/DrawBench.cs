@@ -23,7 +23,7 @@ public static class DrawBench
     /// </summary>
     public sealed record Result(int Level, int Frames, Summary Game, Summary Drawn, Summary Replay, Summary Cubes, DrawStats Draws, DrawStats CubeDraws,
         int DifferingPixels, int KeptDifferingPixels, bool Kept, int KeptFrames, ResizeCheck Resize, long BytesPerFrame,
-        int PartialFrames = 0, PartialCheck Partial = default, double RedrawnShare = 0)
+        int PartialFrames = 0, PartialCheck Partial = default, double RedrawnShare = 0, int? ShownDifferingPixels = null)
     {
         public double GameOverReplay => Game.Mean / Replay.Mean;
         public double GameOverCubes => Game.Mean / Cubes.Mean;
@@ -159,6 +159,16 @@ public static class DrawBench
             Draws.Recorder = null;
             still.Enabled = on;
         }
+        // The window's own picture after the swap: screenshots and kept pictures must be what the player sees.
+        var shownShot = Path.ChangeExtension(gameShot, null) + "-shown.png";
+        int? shownDiffering = null;
+        if (X11WindowImage.Read() is { } shown)
+        {
+            Raylib.ExportImage(shown, shownShot);
+            Raylib.UnloadImage(shown);
+            shownDiffering = DifferingPixels(gameShot, shownShot);
+            File.Delete(shownShot);
+        }
         ReplayFrame(list, replayShot);
         var differing = DifferingPixels(gameShot, replayShot);
         for (int i = 0; i < 3; i++) DesktopHost.DrawFrame(session, i == 2 ? keptShot : null);
@@ -224,7 +234,8 @@ public static class DrawBench
 
         return new Result(level, frames, Summary.Of(game.AsSpan(0, frames)), Summary.Of(drawn.AsSpan(0, frames)), Summary.Of(replay.AsSpan(0, frames)),
             Summary.Of(bare.AsSpan(0, frames)), stats, cubes.Stats, differing, keptDiffering, kept, keptFrames, resize, allocated / (2 * frames), partialFrames, partial,
-            partialFrames == 0 ? 0 : redrawnPixels / (double)partialFrames / (PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is var a && a.IsEmpty ? 1 : a.Width * a.Height));
+            partialFrames == 0 ? 0 : redrawnPixels / (double)partialFrames / (PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is var a && a.IsEmpty ? 1 : a.Width * a.Height),
+            shownDiffering);
     }
 
     static void Print(Result r, TextWriter output)
@@ -237,6 +248,12 @@ public static class DrawBench
         output.WriteLine(Row("game drawn anew", r.Drawn, stats));
         output.WriteLine(Row("replay", r.Replay, stats));
         output.WriteLine(Row("bare 120 cubes", c, r.CubeDraws));
+        output.WriteLine(r.ShownDifferingPixels switch
+        {
+            null => "screenshot: the window's own picture cannot be read here",
+            0 => "screenshot: the same pixels as the window shows",
+            var n => string.Create(inv, $"screenshot: {n} pixels differ from what the window shows"),
+        });
         output.WriteLine(r.DifferingPixels == 0 ? "replay picture: the same pixels as the game's frame" : string.Create(inv, $"replay picture: {r.DifferingPixels} pixels differ from the game's frame"));
         output.WriteLine(!r.Kept ? "kept picture: none, the draws changed from frame to frame"
             : r.KeptDifferingPixels == 0 ? "kept picture: the same pixels as the frame drawn anew" : string.Create(inv, $"kept picture: {r.KeptDifferingPixels} pixels differ from the frame drawn anew"));

@@ -316,7 +316,7 @@ public static class ArtPreview
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
+        var image = Rendering.ResolvedScreen.ReadScreen();
         Raylib.ExportImage(image, pngPath);
         Raylib.UnloadImage(image);
     }

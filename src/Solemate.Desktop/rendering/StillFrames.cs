@@ -21,13 +21,13 @@ public sealed class StillFrames : IDisposable
 
     DrawList current = new(), previous = new();
     readonly FrameChanges changes = new();
-    Texture2D picture;
+    readonly ResolvedScreen kept = new();
     bool hasPicture, previousDrawn;
     int width, height;
     PlayArea shownArea;
 
     /// <summary>Off, every frame is drawn anew and nothing is recorded.</summary>
-    public bool Enabled { get => enabled && !unusable; set => enabled = value; }
+    public bool Enabled { get => enabled && !unusable && ResolvedScreen.Available; set => enabled = value; }
     bool enabled = true, unusable;
 
     /// <summary>How the last frame came to the screen.</summary>
@@ -69,14 +69,14 @@ public sealed class StillFrames : IDisposable
             Last = Shown.Kept;
             return;
         }
-        if (verdict == FrameChanges.Verdict.Partial && hasPicture)
+        if (verdict == FrameChanges.Verdict.Partial && hasPicture && BandsApart())
         {
             DrawPicture();
             LastRedrawn = changes.RedrawnPixels;
             // No rectangle when nothing changed on screen (a draw moved where nothing shows).
-            for (int k = 0; k < changes.RectCount; k++) drawInside(current, changes.Rect(k), changes.ReplayedIn(k));
-            if (changes.RectCount > 0 && !CanReadPart) Keep();
-            else for (int k = 0; k < changes.RectCount; k++) KeepPart(changes.Rect(k));
+            for (int k = 0; k < changes.RectCount; k++) drawInside(current, Grown(changes.Rect(k), Band), changes.ReplayedIn(k));
+            for (int k = 0; k < changes.RectCount; k++) DrawBand(changes.Rect(k));
+            for (int k = 0; k < changes.RectCount; k++) KeepPart(changes.Rect(k));
             Last = Shown.Partial;
             return;
         }
@@ -101,101 +101,82 @@ public sealed class StillFrames : IDisposable
         previousDrawn = false;
     }
 
-    unsafe void Keep()
+    // The window's samples averaged as the swap averages them, so the kept picture has the window's own edges.
+    void Keep()
     {
-        // Read back as a screenshot reads it: a blit from the multisampled window resolves its edges differently.
-        Rlgl.DrawRenderBatchActive();
-        hasPicture = false;
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != width || image.Height != height)
-            {
-                // A window whose pixels cannot be read back as they show is drawn every frame.
-                unusable = true;
-                return;
-            }
-            if (picture.Id == 0)
-            {
-                picture = Raylib.LoadTextureFromImage(image);
-                if (picture.Id == 0)
-                {
-                    unusable = true;
-                    return;
-                }
-                Raylib.SetTextureFilter(picture, TextureFilter.Point);
-                // Room to read any part of the screen back, and a row to spare: made with the picture, not in play.
-                rows = new byte[(width * height + width) * 4];
-            }
-            else Raylib.UpdateTexture(picture, image.Data);
-            hasPicture = true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        hasPicture = kept.Resolve(width, height);
+        if (!hasPicture) unusable = true;
     }
 
-    // The GL read Raylib's own screen read calls: a rectangle of the window read with it resolves its samples as a
-    // screenshot does. Not found, the whole screen is read instead.
-    // The slot is filled when the window's GL context is made, so it is read at each use.
-    static readonly nint readPixelsSlot = FindReadPixels();
-    byte[] rows = [];
-
-    static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels =>
-        readPixelsSlot == 0 ? null : *(delegate* unmanaged<int, int, int, int, int, int, void*, void>*)readPixelsSlot;
-
-    static unsafe bool CanReadPart => ReadPixels != null;
-
-    static nint FindReadPixels() =>
-        System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-        && System.Runtime.InteropServices.NativeLibrary.TryGetExport(raylib, "glad_glReadPixels", out var slot) ? slot : 0;
-
-    /// <summary>Reads <paramref name="r"/> of the finished frame into the kept picture, as <see cref="Keep"/> reads the whole.</summary>
-    unsafe void KeepPart(PixelRect r)
+    void KeepPart(PixelRect r)
     {
-        var read = ReadPixels;
-        Rlgl.DrawRenderBatchActive();
-        int stride = r.Width * 4, bytes = stride * r.Height;
-        if (rows.Length < bytes + stride) rows = new byte[bytes + stride];
-        const int Rgba = 0x1908, UnsignedByte = 0x1401;
-        fixed (byte* p = rows)
-        {
-            // GL counts rows from the bottom; the picture, as the screen read leaves it, from the top, alpha opaque.
-            read(r.X, height - (r.Y + r.Height), r.Width, r.Height, Rgba, UnsignedByte, p);
-            var all = new Span<byte>(p, bytes + stride);
-            var spare = all.Slice(bytes, stride);
-            for (int top = 0, bottom = r.Height - 1; top < bottom; top++, bottom--)
-            {
-                var a = all.Slice(top * stride, stride);
-                var b = all.Slice(bottom * stride, stride);
-                a.CopyTo(spare);
-                b.CopyTo(a);
-                spare.CopyTo(b);
-            }
-            for (int i = 3; i < bytes; i += 4) p[i] = 255;
-            Raylib.UpdateTextureRec(picture, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
-        }
+        hasPicture = kept.Resolve(width, height, r);
+        if (!hasPicture) unusable = true;
     }
 
-    void DrawPicture()
+    // Software GL's scissor on a multisampled window lets some samples of the pixels along the clip's edges through,
+    // or holds them back. So a rectangle is redrawn with a margin, and the margin, whose pixels did not change, is
+    // put back from the kept picture before the rectangle itself is kept.
+    const int Band = 2;
+
+    static PixelRect Grown(PixelRect r, int by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    static bool Meets(PixelRect a, PixelRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Whether every rectangle's margin stays clear of the other rectangles, so putting it back loses nothing.</summary>
+    bool BandsApart()
+    {
+        for (int i = 0; i < changes.RectCount; i++)
+            for (int j = 0; j < changes.RectCount; j++)
+                if (i != j && Meets(Grown(changes.Rect(i), 2 * Band + 1), changes.Rect(j))) return false;
+        return true;
+    }
+
+    void DrawBand(PixelRect r)
+    {
+        var outer = Grown(r, Band + 1);
+        BeginPicture();
+        DrawPictureRect(outer.X, outer.Y, outer.Width, r.Y - outer.Y);
+        DrawPictureRect(outer.X, r.Y + r.Height, outer.Width, outer.Y + outer.Height - (r.Y + r.Height));
+        DrawPictureRect(outer.X, r.Y, r.X - outer.X, r.Height);
+        DrawPictureRect(r.X + r.Width, r.Y, outer.X + outer.Width - (r.X + r.Width), r.Height);
+        EndPicture();
+    }
+
+    void DrawPictureRect(int x, int y, int w, int h)
+    {
+        int x1 = Math.Min(x + w, width), y1 = Math.Min(y + h, height);
+        x = Math.Max(x, 0);
+        y = Math.Max(y, 0);
+        if (x1 <= x || y1 <= y) return;
+        // GL keeps the rows from the bottom.
+        Raylib.DrawTexturePro(kept.Texture, new Rectangle(x, height - y1, x1 - x, -(y1 - y)), new Rectangle(x, y, x1 - x, y1 - y), Vector2.Zero, 0f, Color.White);
+    }
+
+    void BeginPicture()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+    }
+
+    static void EndPicture()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    void Drop()
+    void DrawPicture()
     {
-        if (picture.Id != 0) Raylib.UnloadTexture(picture);
-        picture = default;
-        hasPicture = false;
+        BeginPicture();
+        DrawPictureRect(0, 0, width, height);
+        EndPicture();
     }
 
-    public void Dispose() => Drop();
+    void Drop() => hasPicture = false;
+
+    public void Dispose() => kept.Dispose();
 }

@@ -116,6 +116,8 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", level, "--bench-frames", "3", "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        // Read from the multisampled window before the swap, a screenshot once showed stepped edges the window never does.
+        Assert.Contains("screenshot: the same pixels as the window shows", run.Output);
         Assert.Contains("kept picture: the same pixels as the frame drawn anew", run.Output);
         Assert.Contains("resized: drawn anew, then the kept picture has the same pixels as the frame drawn anew", run.Output);
         Assert.Matches(@"settled, picture kept \(\d+ of 3 game frames\): game / replay \d+\.\d\d", run.Output);
