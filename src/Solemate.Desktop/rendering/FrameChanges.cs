@@ -172,7 +172,14 @@ public sealed class FrameChanges
         if (i1 - i0 == j1 - j0)
         {
             for (int k = 0; k < i1 - i0; k++)
-                if (!old.SameDraw(i0 + k, now, j0 + k) && (!MovedPieces(old, before, i0 + k, beforeCamera) || !MovedPieces(now, after, j0 + k, afterCamera))) return false;
+            {
+                if (old.SameDraw(i0 + k, now, j0 + k)) continue;
+                if (old.SameBatchShape(i0 + k, now, j0 + k))
+                {
+                    if (!ChangedPieces(old, i0 + k, now, j0 + k)) return false;
+                }
+                else if (!MovedPieces(old, before, i0 + k, beforeCamera) || !MovedPieces(now, after, j0 + k, afterCamera)) return false;
+            }
             return true;
         }
         while (i0 < i1 && j0 < j1 && old.SameDraw(i0, now, j0)) (i0, j0) = (i0 + 1, j0 + 1);
@@ -273,6 +280,29 @@ public sealed class FrameChanges
         return true;
     }
 
+    /// <summary>
+    /// For two batches alike but for their corners (the contact shadows when one thing moves): adds the old and new
+    /// footprints of only the pieces whose corners differ.
+    /// </summary>
+    bool ChangedPieces(DrawList old, int i, DrawList now, int j)
+    {
+        ref readonly var c = ref now.At(j);
+        ref readonly var wholeBefore = ref before[i];
+        ref readonly var wholeAfter = ref after[j];
+        int per = c.Mode == DrawMode.Quads ? 4 : c.Mode == DrawMode.Triangles ? 3 : 0;
+        if (!wholeBefore.Known || !wholeAfter.Known || per == 0 || c.Count % per != 0
+            || (wholeBefore.In3D && beforeCamera is null) || (wholeAfter.In3D && afterCamera is null))
+            return MovedPieces(old, before, i, beforeCamera) && MovedPieces(now, after, j, afterCamera);
+        int from0 = old.At(i).First, from1 = c.First;
+        for (int v = 0; v < c.Count; v += per)
+        {
+            if (old.SameVertices(from0 + v, now, from1 + v, per)) continue;
+            if (!Moved(ImmediateExtent(old, from0 + v, per, wholeBefore.In3D, beforeCamera ?? Matrix4x4.Identity, area))
+                || !Moved(ImmediateExtent(now, from1 + v, per, wholeAfter.In3D, afterCamera ?? Matrix4x4.Identity, area))) return false;
+        }
+        return true;
+    }
+
     static Extent Ring(in DrawList.Command c)
     {
         float r = MathF.Max(c.Size, c.Spacing);
@@ -337,6 +367,19 @@ public sealed partial class DrawList
     internal ReadOnlySpan<byte> TextOf(in Command c) => text.AsSpan(c.First, c.Count);
 
     internal Vector3 VertexAt(int v) => vertices[v].Position;
+
+    /// <summary>True when commands <paramref name="i"/> and <paramref name="other"/>'s <paramref name="j"/> are batches alike in all but their corners.</summary>
+    internal bool SameBatchShape(int i, DrawList other, int j)
+    {
+        var a = commands[i];
+        var b = other.commands[j];
+        if (a.Kind != Kind.Immediate || b.Kind != Kind.Immediate || a.Count != b.Count) return false;
+        a.First = b.First = 0;
+        return MemoryMarshal.AsBytes(new ReadOnlySpan<Command>(ref a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Command>(ref b)));
+    }
+
+    internal bool SameVertices(int v, DrawList other, int w, int count) =>
+        MemoryMarshal.AsBytes(vertices.AsSpan(v, count)).SequenceEqual(MemoryMarshal.AsBytes(other.vertices.AsSpan(w, count)));
 
     /// <summary>True when command <paramref name="i"/> draws what <paramref name="other"/>'s command <paramref name="j"/> draws, wherever their texts and vertices sit.</summary>
     internal bool SameDraw(int i, DrawList other, int j)

@@ -143,6 +143,36 @@ public sealed class FrameChangesTests : IDisposable
         Assert.Equal((long)cube.Width * cube.Height + (long)burst.Width * burst.Height, changes.RedrawnPixels);
     }
 
+    /// <summary>One batch of two quads far apart, as the contact shadows go down; the right one at <paramref name="rightX"/>.</summary>
+    static void RecordBatch(DrawList list, float rightX)
+    {
+        list.Clear();
+        Draws.Recorder = list;
+        Draws.RecordOnly = true;
+        Draws.Begin3D(new Camera3D(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Draws.BeginImmediate(DrawMode.Quads, 0);
+        foreach (var x0 in new[] { -1f, rightX })
+            foreach (var (x, y) in new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.1f), (0f, 0.1f) }) Draws.Vertex(new Vector3(x0 + x, y, 0), Vector2.Zero, Color.Black);
+        Draws.EndImmediate();
+        Draws.End3D();
+        Draws.Recorder = null;
+        Draws.RecordOnly = false;
+    }
+
+    [Fact]
+    public void A_batch_whose_one_piece_moved_redraws_that_piece_alone()
+    {
+        DrawList before = new(), after = new();
+        RecordBatch(before, 0.9f);
+        RecordBatch(after, 0.95f);
+        var changes = new FrameChanges();
+
+        Assert.Equal(FrameChanges.Verdict.Partial, changes.Compare(before, after, Area));
+        // The right quad's old and new places only (x 0.9 to 1.05 is right of the middle); the left one stays.
+        Assert.Equal(1, changes.RectCount);
+        Assert.True(changes.Rect(0).X - Area.X > 270 + 100, $"the rectangle {changes.Rect(0)} reaches the quad that stayed");
+    }
+
     [Fact]
     public void A_recoloured_bar_redraws_its_rectangle_padded_and_held_to_the_play_area()
     {
