@@ -13,7 +13,7 @@ internal sealed class DirectFileWrite
     // Linux's open flags (other systems number them differently and take the managed way).
     const int WriteOnly = 0x1, Create = 0x40, CloseOnExec = 0x80000;
     const int Mode = 0b110_110_110; // 0666, less the umask, as the runtime creates files
-    const int LockExclusive = 2, LockNoWait = 4;
+    const int LockExclusive = 2, LockNoWait = 4, Unlock = 8;
     const int Interrupted = 4;
 
     readonly byte[] temp, target;
@@ -52,6 +52,9 @@ internal sealed class DirectFileWrite
             }
             finally
             {
+                // Unlocked before the close: a process forked meanwhile (and not yet on to its own program) shares
+                // the open file, and would hold the lock against the next read until it moves on.
+                Flock(fd, Unlock);
                 Close(fd);
             }
             return written && Rename(temp, target) == 0;
