@@ -72,8 +72,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(1, game.Shelf(0).itemSelectionCount);
     }
 
-    [Fact]
-    public void Opened_over_the_fail_panel_it_takes_the_taps_and_draws_on_top()
+    /// <summary>Four taps with no swap between them fill the tray: the fail panel, fully shown.</summary>
+    Solemate.Tutorial.GenericDialogueItem FillTheTrayToFail()
     {
         for (int i = 0; i < 4; i++)
         {
@@ -84,6 +84,13 @@ public sealed class SettingsPanelTests : IDisposable
         }
         var fail = game.Registry.GetDialogueItem("fail")!;
         game.Until(() => fail.isOpen && fail.dialogue.Alpha >= 0.999f, 3, "the fail panel");
+        return fail;
+    }
+
+    [Fact]
+    public void Opened_over_the_fail_panel_it_takes_the_taps_and_draws_on_top()
+    {
+        var fail = FillTheTrayToFail();
         game.Seconds(0.5);
 
         TapGear();
@@ -101,15 +108,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void Over_the_fail_panel_its_keys_reach_it_and_not_the_panel_under_it()
     {
-        for (int i = 0; i < 4; i++)
-        {
-            int shelf = i % 2;
-            game.Until(() => game.Front(shelf).GetComponent<BoxCollider>()!.Enabled, 2, $"front of shelf {shelf} armed");
-            game.TapFront(shelf);
-            game.Seconds(0.3);
-        }
-        var fail = game.Registry.GetDialogueItem("fail")!;
-        game.Until(() => fail.isOpen && fail.dialogue.Alpha >= 0.999f, 3, "the fail panel");
+        var fail = FillTheTrayToFail();
         TapGear();
         game.Seconds(0.4);
         int loads = game.Host.Loads;
