@@ -53,7 +53,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<ParticleEffect> staleEffects = new();
     readonly List<WorldText> staleTexts = new();
     readonly List<MeshItem> meshItems = new();
-    readonly List<SpriteItem> spriteItems = new();
+    // Room for the box icons of the boxes in flight, so the first box adds none.
+    readonly List<SpriteItem> spriteItems = new(32);
     readonly List<TextItem> textItems = new();
     readonly List<Canvas> canvases = new();
     readonly Mesh quad;

@@ -38,8 +38,9 @@ public sealed class TrailRibbons
         public double TimeAt(int k) => Times[(Start + k) % MaxPoints];
     }
 
-    readonly Dictionary<TrailRenderer, History> histories = new();
-    readonly List<TrailRenderer> stale = new();
+    // Room for the trails of a few swaps at once, so the first swaps add no room.
+    readonly Dictionary<TrailRenderer, History> histories = new(2 * SpareAhead);
+    readonly List<TrailRenderer> stale = new(2 * SpareAhead);
     // Histories of trails that ended, for the next trails to start (a swap starts a few each time).
     readonly Stack<History> spare = new();
 

@@ -58,6 +58,8 @@ public sealed class ItemBox : Component
         made.builtScale = o.LocalScale;
         made.builtLid = made.boxLid.LocalRotation;
         made.builtChildren = o.ChildCount;
+        // The pair packed in comes as one more child.
+        o.ReserveChildren(o.ChildCount + 1);
         return made;
     }
 

@@ -54,6 +54,13 @@ public sealed class MatchAnimator
     // One scene per thread; tests run scenes side by side.
     [ThreadStatic] static Stack<Flight>? flights;
 
+    /// <summary>Makes <paramref name="count"/> flights ahead (as a stage starts), so the first swaps make none.</summary>
+    public static void Reserve(int count)
+    {
+        var pool = flights ??= new(count);
+        while (pool.Count < count) pool.Push(new Flight());
+    }
+
     /// <summary>What one swap's callbacks need, as it was when the swap began.</summary>
     sealed class Flight
     {

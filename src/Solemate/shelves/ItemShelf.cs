@@ -45,6 +45,8 @@ public sealed class ItemShelf : Component
     const int BoxesAhead = 4;
     const int ComponentRoom = 64;
     const int TweensAhead = 16;
+    // Swaps under way at once: one, and the next that starts as it lands.
+    const int FlightsAhead = 2;
 
     protected internal override void OnStart()
     {
@@ -104,6 +106,7 @@ public sealed class ItemShelf : Component
         if (FirstPair() is { } pair) ItemBox.Prepare(Scene, pair.boxTemplate, BoxesAhead);
         Scene.ReserveComponentRoom(ComponentRoom);
         Scene.Tweens.Reserve(TweensAhead);
+        MatchAnimator.Reserve(FlightsAhead);
         AdjustScale();
     }
 

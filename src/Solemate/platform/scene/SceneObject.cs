@@ -29,6 +29,8 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
+    /// <summary>Makes room for <paramref name="count"/> children ahead, for an object that takes more in play.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     /// <summary>Marked by <see cref="Scene.Destroy(SceneObject)"/>; the object is gone for game code from that moment.</summary>
     public bool IsDestroyed { get; private set; }

@@ -4,8 +4,9 @@ namespace Solemate.Platform;
 /// other, so a key never reads back as a stale value of the other kind.</summary>
 internal sealed class KeyValueTable
 {
-    public readonly Dictionary<string, StoredText> Strings = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+    // Room for the game's few keys, so the first of each kind set in play adds none.
+    public readonly Dictionary<string, StoredText> Strings = new(8, StringComparer.Ordinal);
+    public readonly Dictionary<string, int> Ints = new(8, StringComparer.Ordinal);
 
     public string GetString(string key, string defaultValue)
     {

@@ -8,8 +8,9 @@ namespace Solemate.Platform;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    readonly List<Tween> children = new();
-    readonly List<double> startTimes = new();
+    // Room for a swap's or a flight's few moves, made with the sequence (pooled ahead), not at its first use.
+    readonly List<Tween> children = new(4);
+    readonly List<double> startTimes = new(4);
     double intervalEnd;
 
     internal Sequence(TweenFacility facility) : base(facility) { }

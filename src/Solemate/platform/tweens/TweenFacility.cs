@@ -59,51 +59,60 @@ public sealed class TweenFacility
 
     /// <summary>Adds <paramref name="eulerDegrees"/> about the object's own axes: end = start * Euler(delta).</summary>
     public Tween RotateBy(SceneObject o, Vector3 eulerDegrees, float duration) =>
-        Register(Take(rotations, static f => new RotateByTween(f)).Init(Target(o), eulerDegrees, Check(duration)));
+        Register(Take(rotations, MakeRotateBy).Init(Target(o), eulerDegrees, Check(duration)));
 
     /// <summary>
     /// Swings the local scale towards start + <paramref name="punch"/> and back, <paramref name="vibrato"/> oscillations,
     /// back swings past the start scaled by <paramref name="elasticity"/> (0..1), ending exactly at the start.
     /// </summary>
     public Tween PunchScale(SceneObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Register(Take(punches, static f => new PunchScaleTween(f)).Init(Target(o), punch, Check(duration), vibrato, elasticity));
+        Register(Take(punches, MakePunch).Init(Target(o), punch, Check(duration), vibrato, elasticity));
 
     /// <summary>
     /// World position along a Catmull-Rom path through every waypoint, starting at the first, at constant speed
     /// (arc length from <paramref name="resolution"/> samples per segment; the ease applies to the fraction of length).
     /// </summary>
     public Tween Path(SceneObject o, Vector3[] waypoints, float duration, int resolution = 10) =>
-        Register(Take(paths, static f => new PathTween(f)).Init(Target(o), waypoints, Check(duration), resolution));
+        Register(Take(paths, MakePath).Init(Target(o), waypoints, Check(duration), resolution));
 
     /// <summary>Alpha of a canvas group.</summary>
     public Tween Fade(CanvasGroup g, float toAlpha, float duration) =>
-        Register(Take(fades, static f => new FadeTween(f)).Init(g ?? throw new ArgumentNullException(nameof(g)), toAlpha, Check(duration)));
+        Register(Take(fades, MakeFade).Init(g ?? throw new ArgumentNullException(nameof(g)), toAlpha, Check(duration)));
 
     /// <summary>Anchored position of a user-interface rectangle.</summary>
     public Tween AnchorPos(UiRect r, Vector2 to, float duration) =>
-        Register(Take(slides, static f => new AnchorPosTween(f)).Init(r ?? throw new ArgumentNullException(nameof(r)), to, Check(duration)));
+        Register(Take(slides, MakeSlide).Init(r ?? throw new ArgumentNullException(nameof(r)), to, Check(duration)));
 
     /// <summary>Anything else with a getter and a setter; <see cref="Tween.LinkTo(SceneObject)"/> ties it to an owner.</summary>
     public Tween To(Func<float> get, Action<float> set, float to, float duration) =>
         Register(new FloatTween(this, get, set, to, Check(duration)));
 
     /// <summary>An empty sequence to append and insert tweens into.</summary>
-    public Sequence Sequence() => Register(Take(sequences, static f => new Sequence(f)).Init());
+    public Sequence Sequence() => Register(Take(sequences, MakeSequence).Init());
 
     Tween Transform(SceneObject o, TransformChannel channel, Vector3 to, float duration) =>
-        Register(Take(transforms, static f => new TransformTween(f)).Init(Target(o), channel, to, Check(duration)));
+        Register(Take(transforms, MakeTransform).Init(Target(o), channel, to, Check(duration)));
 
     T Take<T>(Stack<T> pool, Func<TweenFacility, T> make) where T : Tween => pool.Count > 0 ? pool.Pop() : make(this);
+
+    // Made with the type: a lambda at each call site would be made at that site's first run, in play.
+    static readonly Func<TweenFacility, TransformTween> MakeTransform = static f => new TransformTween(f);
+    static readonly Func<TweenFacility, RotateByTween> MakeRotateBy = static f => new RotateByTween(f);
+    static readonly Func<TweenFacility, PunchScaleTween> MakePunch = static f => new PunchScaleTween(f);
+    static readonly Func<TweenFacility, PathTween> MakePath = static f => new PathTween(f);
+    static readonly Func<TweenFacility, Sequence> MakeSequence = static f => new Sequence(f);
+    static readonly Func<TweenFacility, FadeTween> MakeFade = static f => new FadeTween(f);
+    static readonly Func<TweenFacility, AnchorPosTween> MakeSlide = static f => new AnchorPosTween(f);
 
     /// <summary>Fills each kind's reuse pool to <paramref name="count"/>, so the most moves at once a stage will see
     /// find their tweens made (called as a stage is built).</summary>
     public void Reserve(int count)
     {
-        Fill(transforms, count, static f => new TransformTween(f));
-        Fill(rotations, count, static f => new RotateByTween(f));
-        Fill(punches, count, static f => new PunchScaleTween(f));
-        Fill(paths, count, static f => new PathTween(f));
-        Fill(sequences, count, static f => new Sequence(f));
+        Fill(transforms, count, MakeTransform);
+        Fill(rotations, count, MakeRotateBy);
+        Fill(punches, count, MakePunch);
+        Fill(paths, count, MakePath);
+        Fill(sequences, count, MakeSequence);
         running.EnsureCapacity(running.Count + count);
     }
 
