@@ -133,6 +133,7 @@ public sealed class ShelfHintTests
         game.Seconds(0.2);
         Assert.Null(hint.PulsingShelf);
     }
+
     // A double click on the button: the second press would show the same shelf again.
     [Fact]
     public void A_press_while_the_hint_already_shows_its_shelf_costs_nothing_and_keeps_it_showing()
