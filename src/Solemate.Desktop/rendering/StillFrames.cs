@@ -92,11 +92,7 @@ public sealed class StillFrames : IDisposable
     }
 
     // The window's samples averaged as the swap averages them, so the kept picture has the window's own edges.
-    void Keep()
-    {
-        hasPicture = kept.Resolve(width, height);
-        if (!hasPicture) unusable = true;
-    }
+    void Keep() => KeepPart(new PixelRect(0, 0, width, height));
 
     void KeepPart(PixelRect r)
     {
