@@ -98,13 +98,20 @@ public static class DrawBench
             DesktopHost.DrawFrame(session, partShot);
             if (still.Last != StillFrames.Shown.Partial) continue;
             frames++;
-            bool on = still.Enabled;
-            still.Enabled = false;
-            DesktopHost.DrawFrame(session, anewShot);
-            still.Enabled = on;
+            DrawAnew(session, anewShot);
             differing += DifferingPixels(anewShot, partShot);
         }
         return new PartialCheck(steps, frames, differing);
+    }
+
+    /// <summary>The frame drawn anew, without the kept picture, into the screenshot <paramref name="path"/>.</summary>
+    static void DrawAnew(IGameSession session, string path)
+    {
+        var still = DesktopHost.Still;
+        bool on = still.Enabled;
+        still.Enabled = false;
+        DesktopHost.DrawFrame(session, path);
+        still.Enabled = on;
     }
 
     /// <summary>Resizes the window, checks the frames that follow against one drawn anew, and puts the size back.</summary>
@@ -116,10 +123,7 @@ public static class DrawBench
         DesktopHost.DrawFrame(session, null);
         bool drawnAnew = still.Last != StillFrames.Shown.Kept;
         for (int i = 0; i < 2; i++) DesktopHost.DrawFrame(session, i == 1 ? keptShot : null);
-        bool on = still.Enabled;
-        still.Enabled = false;
-        DesktopHost.DrawFrame(session, anewShot);
-        still.Enabled = on;
+        DrawAnew(session, anewShot);
         var check = new ResizeCheck(true, drawnAnew, DifferingPixels(anewShot, keptShot));
         WaitForSize(session, w, h);
         return check;

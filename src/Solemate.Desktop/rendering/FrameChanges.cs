@@ -392,7 +392,7 @@ public sealed partial class DrawList
             if (a.Count != b.Count) return false;
             bool same = a.Kind == Kind.Text
                 ? TextOf(a).SequenceEqual(other.TextOf(b))
-                : MemoryMarshal.AsBytes(vertices.AsSpan(a.First, a.Count)).SequenceEqual(MemoryMarshal.AsBytes(other.vertices.AsSpan(b.First, b.Count)));
+                : SameVertices(a.First, other, b.First, a.Count);
             if (!same) return false;
             a.First = b.First = 0;
         }

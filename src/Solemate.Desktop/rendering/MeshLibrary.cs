@@ -153,14 +153,13 @@ public sealed class MeshLibrary : IDisposable
         entries[MeshIds.BoxLid] = new MeshEntry([new ShoePart(box.Lid, White)],
             Matrix4x4.CreateTranslation(0f, box.LidHinge.Y - box.Size.Y, 0f) * boxScale, true, default, default);
 
-        var shelfLocal = ShelfLocal;
         var shelfBody = scene.ShelfBody.Upload();
         var shelfBack = scene.ShelfBack.Upload();
         var shelfStage = scene.ShelfStage.Upload();
         Track(shelfBody, shelfBack, shelfStage);
-        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, White)], shelfLocal, true, default, default);
-        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, White)], shelfLocal, true, default, default);
-        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, White)], shelfLocal, true, default, default);
+        entries[MeshIds.ShelfMain] = new MeshEntry([new ShoePart(shelfBody, White)], ShelfLocal, true, default, default);
+        entries[MeshIds.ShelfBack] = new MeshEntry([new ShoePart(shelfBack, White)], ShelfLocal, true, default, default);
+        entries[MeshIds.ShelfStage] = new MeshEntry([new ShoePart(shelfStage, White)], ShelfLocal, true, default, default);
 
         var trayMat = scene.TrayMat.Upload();
         Track(trayMat);
@@ -271,7 +270,6 @@ public sealed class MeshLibrary : IDisposable
     public bool TryGet(string id, out MeshEntry entry) => entries.TryGetValue(id, out entry!);
 
     static readonly Color White = new(255, 255, 255, 255);
-
 
     /// <summary>A model of several coloured parts drawn in one call.</summary>
     void AddModel(string id, MeshData merged, Matrix4x4 local, Vector2 shadow)

@@ -33,9 +33,6 @@ public sealed class StillFrames : IDisposable
     /// <summary>How the last frame came to the screen.</summary>
     public Shown Last { get; private set; }
 
-    /// <summary>The draws of the last frame.</summary>
-    public DrawList LastDraws => current;
-
     /// <summary>Starts a frame: the draws made until <see cref="Show"/> are recorded, not drawn.</summary>
     public void BeginRecording()
     {
@@ -94,19 +91,8 @@ public sealed class StillFrames : IDisposable
         }
     }
 
-    /// <summary>Forgets the kept picture and the last draws, e.g. after a frame drawn without recording.</summary>
-    public void Forget()
-    {
-        hasPicture = false;
-        previousDrawn = false;
-    }
-
     // The window's samples averaged as the swap averages them, so the kept picture has the window's own edges.
-    void Keep()
-    {
-        hasPicture = kept.Resolve(width, height);
-        if (!hasPicture) unusable = true;
-    }
+    void Keep() => KeepPart(new PixelRect(0, 0, width, height));
 
     void KeepPart(PixelRect r)
     {
