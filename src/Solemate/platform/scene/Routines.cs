@@ -26,7 +26,6 @@ public sealed class Routine
     // A routine of one wait and then a call, with no body of its own: never handed out, so it is reused once ended.
     internal Action<object>? Then;
     internal object? ThenState;
-    internal bool Reused;
 
     internal WaitKind Kind;
     internal double WaitUntil;
@@ -70,7 +69,7 @@ public sealed class RoutineRunner
     internal void StartCall(Component owner, float seconds, Action<object> then, object state)
     {
         CheckOwner(owner);
-        var r = freeCalls.Count > 0 ? freeCalls.Pop() : new Routine(owner) { Reused = true };
+        var r = freeCalls.Count > 0 ? freeCalls.Pop() : new Routine(owner);
         r.Owner = owner;
         r.IsDone = false;
         r.Then = then;
@@ -126,7 +125,7 @@ public sealed class RoutineRunner
         {
             var r = running[i];
             if (!r.IsDone) running[kept++] = r;
-            else if (r.Reused)
+            else if (r.Then != null)
             {
                 r.Then = null;
                 r.ThenState = null;
