@@ -69,7 +69,7 @@ public sealed class LockedItemBox : Component
     protected internal override void OnStart()
     {
         SetItemPairs();
-        CountTexts.Prepare(requiredToUnlock);
+        ShelfTexts.PrepareCounts(requiredToUnlock);
         UpdateTextElement();
         PrepareReleasedPair();
     }
@@ -133,7 +133,7 @@ public sealed class LockedItemBox : Component
     public void UpdateTextElement()
     {
         int n = Counter.count;
-        if (textMesh.Alive()) textMesh!.Text = CountTexts.Of(n, requiredToUnlock);
+        if (textMesh.Alive()) textMesh!.Text = ShelfTexts.Count(n, requiredToUnlock);
         if (n < requiredToUnlock) return;
         // The next box in the stage's list, which need not be this one.
         NextToOpen(matchManager.matchLevel.lockedItemBoxes)?.OpenBox();
