@@ -309,15 +309,12 @@ public sealed class LockedItemBox : Component
     /// <summary>Sets the hidden pair's two models from <see cref="itemPairId"/> and shows them; for event lists.</summary>
     public void CreatePair() => ShowModels(itemPair);
 
-    (int, int) ShowModels(ItemPair pair)
+    void ShowModels(ItemPair pair)
     {
-        int first = (int)itemPairId.X;
-        int second = (int)itemPairId.Y;
-        pair.items[0].itemMeshIndex = first;
-        pair.items[1].itemMeshIndex = second;
+        pair.items[0].itemMeshIndex = (int)itemPairId.X;
+        pair.items[1].itemMeshIndex = (int)itemPairId.Y;
         pair.items[0].SetMesh();
         pair.items[1].SetMesh();
-        return (first, second);
     }
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
