@@ -21,8 +21,9 @@ public sealed class ItemPair : Component
     public static readonly Notification onMatchPairs = new("ItemPair.onMatchPairs");
     ItemShelf? shelf_;
     public bool isWaiting;
-    Vector3 position_0 = new(0.065f, 0.015f, 0.145f);
-    Vector3 position_1 = new(-0.065f, 0.015f, 0.145f);
+    // Where the two shoes of a correct pair stand, the same for every pair.
+    static readonly Vector3 position_0 = new(0.065f, 0.015f, 0.145f);
+    static readonly Vector3 position_1 = new(-0.065f, 0.015f, 0.145f);
     bool selected;
     public bool activeColorEnabled;
     // The tray this pair is flying to; its landing callback is shared by every pair.
@@ -53,8 +54,6 @@ public sealed class ItemPair : Component
         onSelected.RemoveAllListeners();
         shelf_ = null;
         isWaiting = false;
-        position_0 = new(0.065f, 0.015f, 0.145f);
-        position_1 = new(-0.065f, 0.015f, 0.145f);
         selected = false;
         activeColorEnabled = false;
         landingTray = null;

@@ -29,10 +29,12 @@ public sealed class LevelManager : Component
     public string LevelLabel(int level)
     {
         if (level == labelLevel + 1 && nextLabel != null) (label, nextLabel) = (nextLabel, null);
-        else if (level != labelLevel) (label, nextLabel) = ("Level " + Decimal(level), null);
+        else if (level != labelLevel) (label, nextLabel) = (LevelText(level), null);
         labelLevel = level;
         return label!;
     }
+
+    static string LevelText(int level) => "Level " + Decimal(level);
 
     /// <summary>The level name sent with every analytics event.</summary>
     public static string LevelName(int n) => "Level_" + Decimal(n);
@@ -89,7 +91,7 @@ public sealed class LevelManager : Component
 
         var hud = registry.levelUIElement;
         hud.levelText.Text = LevelLabel(currentLevel);
-        nextLabel ??= "Level " + Decimal(currentLevel + 1);
+        nextLabel ??= LevelText(currentLevel + 1);
         // The stages before the current one are done; the current one lights when the pan ends.
         hud.ShowStages(level.matchLevels.Length, matchLevel);
     }

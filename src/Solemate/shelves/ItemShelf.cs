@@ -158,7 +158,7 @@ public sealed class ItemShelf : Component
         for (int i = 0; i < spawn.ChildCount; i++)
         {
             var child = spawn.GetChild(i);
-            if (child.ActiveInHierarchy && !child.IsDestroyed) list.Add(child);
+            if (InRow(child)) list.Add(child);
         }
     }
 
@@ -168,10 +168,12 @@ public sealed class ItemShelf : Component
         for (int i = 0; i < spawn.ChildCount; i++)
         {
             var child = spawn.GetChild(i);
-            if (child.ActiveInHierarchy && !child.IsDestroyed) return child;
+            if (InRow(child)) return child;
         }
         return null;
     }
+
+    static bool InRow(SceneObject child) => child.ActiveInHierarchy && !child.IsDestroyed;
 
     // The row as it stood when the scaling began, kept between calls; a call from inside one gets a list of its own.
     readonly List<SceneObject> rowScratch = new();

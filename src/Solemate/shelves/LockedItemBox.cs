@@ -69,7 +69,7 @@ public sealed class LockedItemBox : Component
     protected internal override void OnStart()
     {
         SetItemPairs();
-        CountTexts.Prepare(requiredToUnlock);
+        ShelfTexts.PrepareCounts(requiredToUnlock);
         UpdateTextElement();
         PrepareReleasedPair();
     }
@@ -133,7 +133,7 @@ public sealed class LockedItemBox : Component
     public void UpdateTextElement()
     {
         int n = Counter.count;
-        if (textMesh.Alive()) textMesh!.Text = CountTexts.Of(n, requiredToUnlock);
+        if (textMesh.Alive()) textMesh!.Text = ShelfTexts.Count(n, requiredToUnlock);
         if (n < requiredToUnlock) return;
         // The next box in the stage's list, which need not be this one.
         NextToOpen(matchManager.matchLevel.lockedItemBoxes)?.OpenBox();
@@ -309,15 +309,12 @@ public sealed class LockedItemBox : Component
     /// <summary>Sets the hidden pair's two models from <see cref="itemPairId"/> and shows them; for event lists.</summary>
     public void CreatePair() => ShowModels(itemPair);
 
-    (int, int) ShowModels(ItemPair pair)
+    void ShowModels(ItemPair pair)
     {
-        int first = (int)itemPairId.X;
-        int second = (int)itemPairId.Y;
-        pair.items[0].itemMeshIndex = first;
-        pair.items[1].itemMeshIndex = second;
+        pair.items[0].itemMeshIndex = (int)itemPairId.X;
+        pair.items[1].itemMeshIndex = (int)itemPairId.Y;
         pair.items[0].SetMesh();
         pair.items[1].SetMesh();
-        return (first, second);
     }
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);

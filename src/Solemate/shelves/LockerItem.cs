@@ -57,7 +57,7 @@ public sealed class LockerItem : Component
     protected internal override void OnStart()
     {
         shelf = SceneObject.Parent!.GetComponent<ItemShelf>()!;
-        CountTexts.Prepare(shelf.unlockScore);
+        ShelfTexts.PrepareCounts(shelf.unlockScore);
     }
 
     /// <summary>The counter text: matches so far (never above the shelf's count), slash, the shelf's count.</summary>
@@ -65,7 +65,7 @@ public sealed class LockerItem : Component
     {
         int u = shelf.unlockScore;
         int c = Math.Min(GameRegistry.RegistryInstance.matchesCountUIElement.count, u);
-        textLabel.Text = CountTexts.Of(c, u);
+        textLabel.Text = ShelfTexts.Count(c, u);
     }
 
     /// <summary>Another lock opened: the HUD count starts again from zero.</summary>

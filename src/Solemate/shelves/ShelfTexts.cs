@@ -1,30 +1,31 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Solemate.Shelves;
 
 /// <summary>
-/// The names of the pairs shelves build, made once per pair of models: a stage's start then makes no string. Small
-/// numbers only are kept (shoe models); others are made each time. The counters' lines are in <see cref="CountTexts"/>.
+/// The texts shelves show or name things by, made once for each pair of numbers: pair names (a stage's start then
+/// makes no string) and the "count/need" lines of locks and sealed boxes (made ahead as the stage starts, so a count
+/// that moves in play shows a line made before). Scenes on several threads share them.
 /// </summary>
 static class ShelfTexts
 {
-    const int Kept = 32;
-    static readonly string?[] pairNames = new string?[Kept * Kept];
+    static readonly ConcurrentDictionary<(int First, int Second), string> pairNames = new();
+    static readonly ConcurrentDictionary<(int Count, int Need), string> counts = new();
 
     /// <summary>"Pair a_b", the name of a pair showing models a and b.</summary>
     public static string PairName(int first, int second) =>
-        Cached(pairNames, first, second) ?? Keep(pairNames, first, second, "Pair " + Decimal(first) + "_" + Decimal(second));
+        pairNames.GetOrAdd((first, second), static k => "Pair " + Decimal(k.First) + "_" + Decimal(k.Second));
 
-    static string? Cached(string?[] table, int a, int b) => Fits(a, b) ? Volatile.Read(ref table[a * Kept + b]) : null;
+    /// <summary>"count/need", a lock's or sealed box's line.</summary>
+    public static string Count(int count, int need) =>
+        counts.GetOrAdd((count, need), static k => Decimal(k.Count) + "/" + Decimal(k.Need));
 
-    // Threads (tests run scenes side by side) may both make one; either string serves.
-    static string Keep(string?[] table, int a, int b, string text)
+    /// <summary>Makes the lines from 0 to <paramref name="need"/> of <paramref name="need"/> ahead.</summary>
+    public static void PrepareCounts(int need)
     {
-        if (Fits(a, b)) Volatile.Write(ref table[a * Kept + b], text);
-        return text;
+        for (int n = 0; n <= need; n++) Count(n, need);
     }
-
-    static bool Fits(int a, int b) => (uint)a < Kept && (uint)b < Kept;
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
