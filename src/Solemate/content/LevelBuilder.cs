@@ -162,6 +162,7 @@ sealed class LevelBuilder(ContentSet content, Scene scene, GameRegistry registry
             s.rowRise = content.Templates.shelfObject.rowRise;
         });
         if (locker != null) locker.shelf = shelf;
+        shelf.MakeRoom();
         return shelf;
     }
 

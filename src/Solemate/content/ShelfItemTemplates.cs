@@ -79,7 +79,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             relay.onObjectSelected.AddListener(cutter.SelectAction);
         }, t.shelfObject);
         return new ShelfItemTemplates(pairTemplate, lockedBoxTemplate, cutterTemplate, mysteryBoxTemplate,
-            new Ahead(t.shelfObject, pairs, sealedPairs, mysteryPairs, cutters));
+            new Ahead(t.shelfObject, pairs, sealedPairs, mysteryPairs, cutters, looks.requiredToUnlock));
     }
 
     /// <summary>
@@ -88,26 +88,44 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
     /// the stage right after it: roots are built for the most two stages in a row need.
     /// </summary>
     internal sealed class Ahead(Shelves.ShelfObjectTemplateData shelfObject, PairTemplateBuilder.PairMaker pairs,
-        PairTemplateBuilder.PairMaker sealedPairs, PairTemplateBuilder.PairMaker mysteryPairs, CutterMaker cutters)
+        PairTemplateBuilder.PairMaker sealedPairs, PairTemplateBuilder.PairMaker mysteryPairs, CutterMaker cutters, int requiredToUnlock)
     {
+        // Tweens a stage's start finds made beyond those its rows' scaling takes (the shelves fill the pools to this).
+        const int TweensAhead = 16;
+
         public void Prefill(Scene scene, IReadOnlyList<LevelContent> levels)
         {
             int roots = 0, pairCount = 0, sealedCount = 0, mysteryCount = 0, cutterCount = 0, lastRoots = 0;
+            int records = 0, boxes = 0, locks = 0, scaling = 0;
             foreach (var level in levels)
                 foreach (var stage in level.stages)
                 {
-                    int entries = 0, plain = 0, sealedBoxes = 0, mysteryBoxes = 0, cutterEntries = 0;
+                    int entries = 0, plain = 0, sealedBoxes = 0, mysteryBoxes = 0, cutterEntries = 0, stageLocks = 0, shown = 0;
                     foreach (var shelf in stage.shelves)
+                    {
+                        if (shelf.locker != null)
+                        {
+                            stageLocks++;
+                            ShelfTexts.PrepareCounts(shelf.unlockScore);
+                        }
+                        shown += Math.Min(shelf.objectDisplayCount, shelf.spawn.Count);
                         foreach (var spawn in shelf.spawn)
                         {
+                            // The names of the pairs a stage builds, and of those its boxes release.
+                            ShelfTexts.PairName((int)spawn.itemPairId.X, (int)spawn.itemPairId.Y);
                             entries++;
                             if (spawn.spawnType == (int)SpawnType.ItemPair) plain++;
                             else if (spawn.spawnType == (int)SpawnType.LockedBox) sealedBoxes++;
                             else if (spawn.spawnType == (int)SpawnType.MystryBox) mysteryBoxes++;
                             else if (spawn.spawnType == (int)SpawnType.BoxCutter) cutterEntries++;
                         }
+                    }
                     // Each box keeps a pair (with its root) to release.
                     int stageRoots = entries + sealedBoxes + mysteryBoxes;
+                    records = Math.Max(records, stageRoots);
+                    boxes = Math.Max(boxes, sealedBoxes + mysteryBoxes);
+                    locks = Math.Max(locks, stageLocks);
+                    scaling = Math.Max(scaling, shown);
                     roots = Math.Max(roots, lastRoots + stageRoots);
                     lastRoots = stageRoots;
                     pairCount = Math.Max(pairCount, plain + sealedBoxes + mysteryBoxes);
@@ -120,6 +138,11 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             sealedPairs.Prefill(scene, sealedCount);
             mysteryPairs.Prefill(scene, mysteryCount);
             cutters.Prefill(scene, cutterCount);
+            ItemShelfDynamicObject.Prefill(records);
+            LockedItemBox.MakeRoom(boxes);
+            LockerItem.MakeRoom(locks);
+            ShelfTexts.PrepareCounts(requiredToUnlock);
+            scene.Tweens.Reserve(2 * TweensAhead + scaling);
         }
     }
 

@@ -20,8 +20,8 @@ public sealed class LevelCompletePromptText : Component
         var o = imageElement.SceneObject;
         o.LocalScale = Vector3.Zero;
         imageElement.Sprite = imageSrites[Scene.Services.Random.Range(0, imageSrites.Length)];
-        Scene.Tweens.Scale(o, new Vector3(PopScale), PopDuration).SetEase(Ease.OutBounce);
+        Scene.Tweens.Scale(o, new Vector3(PopScale), PopDuration).SetEase(Ease.OutBounce).Recycle();
         if (shrink)
-            Scene.Tweens.Scale(o, Vector3.Zero, PopDuration).SetEase(Ease.InBounce).SetDelay(ShrinkDelay);
+            Scene.Tweens.Scale(o, Vector3.Zero, PopDuration).SetEase(Ease.InBounce).SetDelay(ShrinkDelay).Recycle();
     }
 }

@@ -14,24 +14,33 @@ public sealed class PanelEntrance : Component
     public float duration = 0.3f;
     public float startScale = 0.85f;
 
+    // Pooled tweens, each with the use it served here: once ended it may serve another move, which is not ours to stop.
     Tween? fade, grow;
+    int fadeUse, growUse;
 
     protected internal override void OnEnable()
     {
         if (!Scene.IsLive) return;
-        fade?.Kill();
-        grow?.Kill();
+        Stop();
         group.Alpha = 0f;
         panel.LocalScale = new Vector3(startScale);
-        fade = Scene.Tweens.Fade(group, 1f, duration * 0.6f).SetEase(Ease.OutQuad);
-        grow = Scene.Tweens.Scale(panel, Vector3.One, duration).SetEase(Ease.OutBack, 1.7f);
+        fade = Scene.Tweens.Fade(group, 1f, duration * 0.6f).SetEase(Ease.OutQuad).Recycle();
+        fadeUse = fade.Use;
+        grow = Scene.Tweens.Scale(panel, Vector3.One, duration).SetEase(Ease.OutBack, 1.7f).Recycle();
+        growUse = grow.Use;
+    }
+
+    void Stop()
+    {
+        if (fade != null && fade.Use == fadeUse) fade.Kill();
+        if (grow != null && grow.Use == growUse) grow.Kill();
+        fade = grow = null;
     }
 
     protected internal override void OnDisable()
     {
         // Switched off halfway, it comes back whole the next time.
-        fade?.Kill();
-        grow?.Kill();
+        Stop();
         group.Alpha = 1f;
         panel.LocalScale = Vector3.One;
     }

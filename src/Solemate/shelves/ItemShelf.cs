@@ -110,6 +110,22 @@ public sealed class ItemShelf : Component
         AdjustScale();
     }
 
+    /// <summary>
+    /// Makes the room the row takes when the stage starts (its records, the spawn point's children with a box's released
+    /// pair, the scaling's list), called as the scene is built: each shelf starts once a scene, and would otherwise
+    /// grow these lists from nothing then.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        int boxes = 0;
+        for (int i = 0; i < spawnableShelfItems.Length; i++)
+            if (spawnableShelfItems[i].spawnType is SpawnType.LockedBox or SpawnType.MystryBox) boxes++;
+        int most = spawnableShelfItems.Length + boxes;
+        dynamicObjects.Capacity = Math.Max(dynamicObjects.Capacity, most);
+        spawnPositionTransform.ReserveChildren(most);
+        rowScratch.Capacity = Math.Max(rowScratch.Capacity, most);
+    }
+
     ItemPair? FirstPair()
     {
         for (int i = 0; i < dynamicObjects.Count; i++)

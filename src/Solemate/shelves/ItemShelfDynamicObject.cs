@@ -25,6 +25,15 @@ public sealed class ItemShelfDynamicObject
     internal static ItemShelfDynamicObject Take() =>
         spare != null && spare.TryPop(out var record) ? record : new ItemShelfDynamicObject();
 
+    /// <summary>Makes records ahead until <paramref name="count"/> wait (as the scene is built), so that a stage's start,
+    /// whose records come back only as it ends, makes none.</summary>
+    internal static void Prefill(int count)
+    {
+        var stack = spare ??= new Stack<ItemShelfDynamicObject>(Math.Max(64, count));
+        stack.EnsureCapacity(count);
+        while (stack.Count < count) stack.Push(new ItemShelfDynamicObject());
+    }
+
     /// <summary>Gives back a record nothing refers to any more (its shelf has let it go), set back as new.</summary>
     internal void GiveBack()
     {

@@ -46,6 +46,14 @@ public sealed class LockedItemBox : Component
 
     static BoxCutterUIElement Counter => GameRegistry.RegistryInstance.boxCutterUIElement;
 
+    /// <summary>Room in the notifications every box of a stage subscribes to, for <paramref name="boxes"/> boxes at once.</summary>
+    internal static void MakeRoom(int boxes)
+    {
+        BoxCutter.OnCollectBoxCutter.Reserve(boxes);
+        BoxCutterUIElement.onUseCutter.Reserve(boxes);
+        ItemMatchLevel.OnLevelReset.Reserve(boxes);
+    }
+
     protected internal override void OnEnable()
     {
         if (subscribed) return;

@@ -29,13 +29,22 @@ public sealed class LockerItem : Component
     readonly Action shrunk;
     Vector3 shownScale = Vector3.One;
     bool opened;
+    // A pooled tween and the use it served here: once ended it may serve another move.
     Tween? shrink;
+    int shrinkUse;
 
     public LockerItem()
     {
         updateItem = UpdateItem;
         elementReset = ElementReset;
         shrunk = OnShrunk;
+    }
+
+    /// <summary>Room in the notifications every lock of a stage subscribes to, for <paramref name="locks"/> locks at once.</summary>
+    internal static void MakeRoom(int locks)
+    {
+        MatchesCountUIElement.onCountMatch.Reserve(locks);
+        OnUnlockCount.Reserve(locks);
     }
 
     protected internal override void OnCreate() => shownScale = SceneObject.LocalScale;
@@ -97,7 +106,9 @@ public sealed class LockerItem : Component
         shrink = Scene.Tweens.Scale(SceneObject, Vector3.Zero, ShrinkDuration)
             .SetEase(Ease.InBack)
             .SetDelay(ShrinkDelay)
-            .OnComplete(shrunk);
+            .OnComplete(shrunk)
+            .Recycle();
+        shrinkUse = shrink.Use;
         matchLevel?.CheckForUnlockableShelves();
         OnUnlockCount.Raise();
         onUnlock.Invoke();
@@ -114,7 +125,7 @@ public sealed class LockerItem : Component
     void RestoreLook()
     {
         opened = false;
-        shrink?.Kill();
+        if (shrink != null && shrink.Use == shrinkUse) shrink.Kill();
         shrink = null;
         SceneObject.LocalScale = shownScale;
         var collider = GetComponent<BoxCollider>();

@@ -30,6 +30,16 @@ public sealed class Notification
         handlers[count++] = handler;
     }
 
+    /// <summary>Makes room for <paramref name="more"/> subscribers beyond those there now, so that they subscribe later
+    /// (a stage's boxes as it starts) without the list growing.</summary>
+    public void Reserve(int more)
+    {
+        if (count + more <= handlers.Length) return;
+        var next = new Action[count + more];
+        Array.Copy(handlers, next, count);
+        handlers = next;
+    }
+
     public void Unsubscribe(Action handler)
     {
         int i = Array.IndexOf(handlers, handler, 0, count);
