@@ -154,5 +154,17 @@ sealed class HudBuilder(ContentSet content, Scene scene, GameRegistry registry)
             a.earnedFormat = coins.completeText;
         });
         foreach (var level in builtLevels) level.onLevelComplete.AddListener(awards.OnLevelComplete);
+        // Every pair a level shows is boxed once, those its boxes release included.
+        int mostPairs = 0;
+        foreach (var level in content.Levels)
+        {
+            int pairs = 0;
+            foreach (var stage in level.stages)
+                foreach (var shelf in stage.shelves)
+                    foreach (var spawn in shelf.spawn)
+                        if (spawn.spawnType != (int)Shelves.SpawnType.BoxCutter) pairs++;
+            mostPairs = Math.Max(mostPairs, pairs);
+        }
+        awards.PrepareLines(mostPairs);
     }
 }

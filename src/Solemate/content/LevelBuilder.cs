@@ -36,6 +36,7 @@ sealed class LevelBuilder(ContentSet content, Scene scene, GameRegistry registry
             });
         }
         registry.levelManager.levels = levels;
+        registry.levelManager.PrepareTexts();
         return levels;
     }
 

@@ -143,6 +143,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             LockerItem.MakeRoom(locks);
             ShelfTexts.PrepareCounts(requiredToUnlock);
             scene.Tweens.Reserve(2 * TweensAhead + scaling);
+            scene.Routines.ReserveCalls(TweensAhead);
         }
     }
 

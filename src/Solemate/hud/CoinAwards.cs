@@ -21,6 +21,35 @@ public sealed class CoinAwards : Component
 
     Action? onBoxed;
 
+    // The panel's lines by the total's bits, made as the scene is built for every total a level can end on.
+    readonly Dictionary<int, string> lines = new();
+    System.Globalization.CultureInfo? linesCulture;
+
+    /// <summary>Makes the panel's line of each total a level of up to <paramref name="mostPairs"/> boxed pairs ends
+    /// on, summed as <see cref="Award"/> sums it.</summary>
+    public void PrepareLines(int mostPairs)
+    {
+        float total = 0f;
+        for (int k = 0; k <= mostPairs; k++)
+        {
+            Line(perLevel > 0f ? total + perLevel : total);
+            if (perBoxedPair > 0f) total += perBoxedPair;
+        }
+    }
+
+    string Line(float total)
+    {
+        if (!ReferenceEquals(linesCulture, System.Globalization.CultureInfo.CurrentCulture))
+        {
+            lines.Clear();
+            linesCulture = System.Globalization.CultureInfo.CurrentCulture;
+        }
+        int key = BitConverter.SingleToInt32Bits(total);
+        if (!lines.TryGetValue(key, out var line))
+            lines[key] = line = earnedFormat.Replace("{coins}", CurrencyManager.GeneralNumber(total), StringComparison.Ordinal);
+        return line;
+    }
+
     protected internal override void OnEnable()
     {
         onBoxed ??= () => Award(perBoxedPair);
@@ -36,7 +65,7 @@ public sealed class CoinAwards : Component
     public void OnLevelComplete()
     {
         Award(perLevel);
-        if (earnedText.Alive()) earnedText!.Text = earnedFormat.Replace("{coins}", CurrencyManager.GeneralNumber(earned), StringComparison.Ordinal);
+        if (earnedText.Alive()) earnedText!.Text = Line(earned);
         earned = 0f;
     }
 

@@ -37,8 +37,8 @@ public sealed class GameDataBase : Component
     {
         Log.Log("GameDataBase - loading saved progress");
         LoadGameData();
-        // Makes the writer's buffers now, not at the first coin paid.
-        GameDataJson.WriteChars(gameData);
+        // Makes the writers' buffers now, not at the first coin paid.
+        Store.PrepareFor(saveGameDataKey, GameDataJson.WriteChars(gameData));
     }
 
     protected internal override void OnFocusChanged(bool hasFocus)

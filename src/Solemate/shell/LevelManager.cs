@@ -21,38 +21,41 @@ public sealed class LevelManager : Component
 
     public static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    // The level line for the level in play and for the next, kept so that the end of a stage or level makes no string.
-    int labelLevel = int.MinValue;
-    string? label, nextLabel;
+    // Every level's line, name and log lines, made as the scene is built (see PrepareTexts), so that no level's start
+    // or end makes a string.
+    string[] labels = [], names = [], startLines = [], failLines = [], finishLines = [];
+
+    /// <summary>Makes the texts of every level of <see cref="levels"/> and of the number past the last.</summary>
+    internal void PrepareTexts()
+    {
+        int n = levels.Length + 1;
+        (labels, names, startLines, failLines, finishLines) = (new string[n], new string[n], new string[n], new string[n], new string[n]);
+        for (int i = 0; i < n; i++)
+        {
+            labels[i] = LevelText(i);
+            names[i] = LevelName(i);
+            startLines[i] = "Event Game Start - " + names[i];
+            failLines[i] = "Event Game Fail - (False, 0, " + names[i] + ")";
+            finishLines[i] = "Event Game Finished - (True, 0, " + names[i] + ")";
+        }
+    }
+
+    bool Prepared(int level) => level >= 0 && level < labels.Length;
 
     /// <summary>"Level N".</summary>
-    public string LevelLabel(int level)
-    {
-        if (level == labelLevel + 1 && nextLabel != null) (label, nextLabel) = (nextLabel, null);
-        else if (level != labelLevel) (label, nextLabel) = (LevelText(level), null);
-        labelLevel = level;
-        return label!;
-    }
+    public string LevelLabel(int level) => Prepared(level) ? labels[level] : LevelText(level);
 
     static string LevelText(int level) => "Level " + Decimal(level);
 
     /// <summary>The level name sent with every analytics event.</summary>
     public static string LevelName(int n) => "Level_" + Decimal(n);
 
-    int linesLevel = int.MinValue;
-    (string Name, string Fail, string Finish) lines;
-
-    /// <summary>A level's name and its log lines for a fail and a finish, kept for the level last asked about (the one
-    /// in play, asked as it starts), so its end makes no string.</summary>
+    /// <summary>A level's name and its log lines for a fail and a finish.</summary>
     internal (string Name, string Fail, string Finish) LinesOf(int level)
     {
-        if (level != linesLevel)
-        {
-            string name = LevelName(level);
-            lines = (name, "Event Game Fail - (False, 0, " + name + ")", "Event Game Finished - (True, 0, " + name + ")");
-            linesLevel = level;
-        }
-        return lines;
+        if (Prepared(level)) return (names[level], failLines[level], finishLines[level]);
+        string name = LevelName(level);
+        return (name, "Event Game Fail - (False, 0, " + name + ")", "Event Game Finished - (True, 0, " + name + ")");
     }
 
     protected internal override void OnStart()
@@ -70,13 +73,12 @@ public sealed class LevelManager : Component
         themeManager.SelectTheme();
         ResetMatchCounter(registry);
 
-        string name = LevelName(currentLevel);
-        Scene.Services.Log.Log("Event Game Start - " + name);
+        string name = Prepared(currentLevel) ? names[currentLevel] : LevelName(currentLevel);
+        Scene.Services.Log.Log(Prepared(currentLevel) ? startLines[currentLevel] : "Event Game Start - " + name);
         Scene.Services.Analytics.GameStarted(name);
 
         // The saved record keeps the out-of-range number until level 1 is completed again.
         if (currentLevel < 0 || currentLevel >= levels.Length) currentLevel = 1;
-        LinesOf(currentLevel);
         var level = levels[currentLevel];
         var stage = level.matchLevels[matchLevel];
         stage.StartLevel();
@@ -91,7 +93,6 @@ public sealed class LevelManager : Component
 
         var hud = registry.levelUIElement;
         hud.levelText.Text = LevelLabel(currentLevel);
-        nextLabel ??= LevelText(currentLevel + 1);
         // The stages before the current one are done; the current one lights when the pan ends.
         hud.ShowStages(level.matchLevels.Length, matchLevel);
     }

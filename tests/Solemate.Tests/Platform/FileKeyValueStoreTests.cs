@@ -1,3 +1,4 @@
+using Solemate.Shell;
 using Solemate.Platform;
 
 namespace Solemate.Tests.Platform;
@@ -52,6 +53,34 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal("{\n  \"strings\": {\n    \"SaveGameData\": \"{\\u0022currency\\u0022:15}\"\n  },\n  \"ints\": {\n    \"LockedBoxTutorial\": 1\n  }\n}",
             File.ReadAllText(path).ReplaceLineEndings("\n"));
         Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_first_save_on_a_thread_prepared_for_its_record_allocates_nothing_and_the_prepare_writes_no_file()
+    {
+        if (!OperatingSystem.IsLinux()) return; // elsewhere the runtime's file stream writes it
+        var path = temp.File("prefs.json");
+        // The escaping pool keeps room per thread: a thread of its own starts with none, as the game's does.
+        long allocated = -1;
+        string? fileAfterPrepare = null;
+        var thread = new Thread(() =>
+        {
+            var store = new FileKeyValueStore(path, log);
+            var record = GameDataJson.WriteChars(new GameData { currentLevel = 3, currency = 29 }).ToArray();
+            store.PrepareFor(GameDataBase.saveGameDataKey, record);
+            fileAfterPrepare = File.Exists(path) ? File.ReadAllText(path) : null;
+            // The quotes of a record longer than the writer's stack room go through the pool.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetChars(GameDataBase.saveGameDataKey, record);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(fileAfterPrepare);
+        Assert.Equal(0, allocated);
+        Assert.Equal(GameDataJson.Write(new GameData { currentLevel = 3, currency = 29 }), new FileKeyValueStore(path, log).GetString(GameDataBase.saveGameDataKey, ""));
         Assert.Empty(log.Lines);
     }
 

@@ -130,6 +130,24 @@ public sealed class RecycledStageTests
         Assert.InRange(bytes, 0, 4000);
     }
 
+    [Fact]
+    public void A_later_stage_of_pairs_starts_allocating_nothing()
+    {
+        // Stages of pairs only: the third, once the scene has seen a stage change (its first panel, the hint's room for
+        // the board) builds, grows and names nothing of its rows at its start.
+        const int level = 6, stage = 2;
+        using var game = new Game(level, 0);
+        game.PlayUntilBuilt(game.StageOf(level, stage - 1));
+        long bytes = game.PlayUntilBuilt(game.StageOf(level, stage));
+        // Its first frames too: the rows' first scaling, the hint reading the new board.
+        long t = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(PlayFrameTally.FramesPerChange);
+        bytes += GC.GetAllocatedBytesForCurrentThread() - t;
+        // What is left: 112 bytes as the stage's panel shows (about 2 KB before the rows' room, records and tweens
+        // were made with the scene).
+        Assert.InRange(bytes, 0, 112);
+    }
+
     /// <summary>Every object under the stage's shelf rows, and the pairs its boxes keep outside the scene.</summary>
     static List<object> RowObjects(ItemMatchLevel stage)
     {

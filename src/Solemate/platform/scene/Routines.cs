@@ -81,6 +81,15 @@ public sealed class RoutineRunner
         running.Add(r);
     }
 
+    /// <summary>Makes <paramref name="count"/> routines of a wait and a call ahead (as the scene is built), so that the
+    /// most that wait at once (panels, boxes, a stage's end) find theirs made.</summary>
+    public void ReserveCalls(int count)
+    {
+        freeCalls.EnsureCapacity(count);
+        while (freeCalls.Count < count) freeCalls.Push(new Routine(null!));
+        running.EnsureCapacity(count);
+    }
+
     static void CheckOwner(Component owner)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)

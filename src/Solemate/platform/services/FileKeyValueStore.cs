@@ -74,6 +74,21 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue) => table.GetChars(key, defaultValue);
 
+    /// <summary>Makes the key's room for the value (and some growth), and writes the value as a save would, into the
+    /// kept buffer only: escaping a record's quotes rents from the shared pool, whose first rent and return on a thread
+    /// make the pool's room there, so that happens now and not at the first save in play.</summary>
+    public void PrepareFor(string key, ReadOnlySpan<char> value)
+    {
+        table.Prepare(key, value.Length + 32);
+        saveBuffer.ResetWrittenCount();
+        saveWriter.Reset(saveBuffer);
+        saveWriter.WriteStartObject();
+        saveWriter.WriteString(key, value);
+        saveWriter.WriteEndObject();
+        saveWriter.Flush();
+        saveBuffer.ResetWrittenCount();
+    }
+
     public void SetInt(string key, int value)
     {
         if (table.SetInt(key, value)) Save();

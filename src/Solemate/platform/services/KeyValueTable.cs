@@ -46,10 +46,22 @@ internal sealed class KeyValueTable
         ArgumentNullException.ThrowIfNull(key);
         bool changed = Ints.Remove(key);
         if (Strings.TryGetValue(key, out var old)) return old.Set(value) | changed;
-        var entry = new StoredText("");
+        if (!prepared.Remove(key, out var entry)) entry = new StoredText("");
         entry.Set(value);
         Strings[key] = entry;
         return true;
+    }
+
+    // Entries made ahead for keys not set yet (see Prepare), taken when they are.
+    readonly Dictionary<string, StoredText> prepared = new(2, StringComparer.Ordinal);
+
+    /// <summary>Makes room for <paramref name="key"/> to take <paramref name="length"/> characters: in its entry, or in
+    /// one kept for it until it is set. What the table holds stays as it is.</summary>
+    public void Prepare(string key, int length)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!Strings.TryGetValue(key, out var entry) && !prepared.TryGetValue(key, out entry)) prepared[key] = entry = new StoredText("");
+        entry.Reserve(length);
     }
 
     /// <returns>Whether anything changed.</returns>
@@ -98,6 +110,12 @@ internal sealed class StoredText
         if (Chars.SequenceEqual(value)) return false;
         text = value;
         return true;
+    }
+
+    /// <summary>Room for a value of <paramref name="length"/> characters.</summary>
+    public void Reserve(int length)
+    {
+        if (buffer.Length < length) buffer = new char[length];
     }
 
     /// <returns>Whether the value changed.</returns>

@@ -113,6 +113,8 @@ public sealed class TweenFacility
         Fill(punches, count, MakePunch);
         Fill(paths, count, MakePath);
         Fill(sequences, count, MakeSequence);
+        Fill(fades, count, MakeFade);
+        Fill(slides, count, MakeSlide);
         running.EnsureCapacity(running.Count + count);
     }
 
