@@ -41,7 +41,11 @@ sealed class HudBuilder(ContentSet content, Scene scene, GameRegistry registry)
         UiBuilder.Image(coinIcon, Color.White, new Sprite("icon-coin"), raycastTarget: false);
         var coinTextObject = UiBuilder.Rect(coins, "Coin Text", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(110f, 44f));
         var coinText = UiBuilder.Text(coinTextObject, "$ " + CurrencyManager.GeneralNumber(hud.coinStart), 28f, text, TextAlign.Left);
-        canvas.AddComponent<CurrencyManager>(c => (c.goldCurrencyText, c.labelStep) = (coinText, game.coins.perBoxedPair));
+        canvas.AddComponent<CurrencyManager>(c =>
+        {
+            (c.goldCurrencyText, c.labelStep) = (coinText, game.coins.perBoxedPair);
+            (c.pairsByLevel, c.perLevel) = (PairsByLevel(), game.coins.perLevel);
+        });
 
         var matches = UiBuilder.Rect(band, "Matches", UiBuilder.TopRight, new Vector2(-20f, -84f), new Vector2(150f, 30f));
         var matchesCaption = UiBuilder.Rect(matches, "Caption", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(90f, 28f));
@@ -154,17 +158,18 @@ sealed class HudBuilder(ContentSet content, Scene scene, GameRegistry registry)
             a.earnedFormat = coins.completeText;
         });
         foreach (var level in builtLevels) level.onLevelComplete.AddListener(awards.OnLevelComplete);
-        // Every pair a level shows is boxed once, those its boxes release included.
-        int mostPairs = 0;
-        foreach (var level in content.Levels)
-        {
-            int pairs = 0;
-            foreach (var stage in level.stages)
+        awards.PrepareLines(PairsByLevel().DefaultIfEmpty().Max());
+    }
+
+    /// <summary>The pairs boxed in each level, by level number: every pair it shows, those its boxes release included.</summary>
+    int[] PairsByLevel()
+    {
+        var pairs = new int[content.Levels.Count];
+        for (int i = 0; i < pairs.Length; i++)
+            foreach (var stage in content.Levels[i].stages)
                 foreach (var shelf in stage.shelves)
                     foreach (var spawn in shelf.spawn)
-                        if (spawn.spawnType != (int)Shelves.SpawnType.BoxCutter) pairs++;
-            mostPairs = Math.Max(mostPairs, pairs);
-        }
-        awards.PrepareLines(mostPairs);
+                        if (spawn.spawnType != (int)Shelves.SpawnType.BoxCutter) pairs[i]++;
+        return pairs;
     }
 }

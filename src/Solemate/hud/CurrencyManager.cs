@@ -19,6 +19,10 @@ public sealed class CurrencyManager : Component
     public int labelsAhead = 128;
     /// <summary>A price paid in play (the hint's): each balance made ahead has its label less this made too.</summary>
     public float labelSpend;
+    /// <summary>Pairs boxed in each level, by level number, and the coins a level's end pays: the payments of a game
+    /// played on without a hint, whose labels are made as it starts (<see cref="PreparePath"/>).</summary>
+    public int[] pairsByLevel = [];
+    public float perLevel;
     const int MaxLabels = 4096;
     // By the balance's bits: 0 and -0 print differently.
     readonly Dictionary<int, string> labels = new();
@@ -79,6 +83,32 @@ public sealed class CurrencyManager : Component
         for (int i = 0; i < labelsAhead; i++)
         {
             balance += labelStep;
+            PrepareWithSpend(balance);
+        }
+    }
+
+    /// <summary>Makes the labels of every balance the payments of levels <paramref name="fromLevel"/> on reach from
+    /// <paramref name="balance"/>, summed as <see cref="SetCoins"/> sums them, each with its label less a hint's price:
+    /// made as the game starts, so that no level's start makes them.</summary>
+    public void PreparePath(int fromLevel, float balance)
+    {
+        if (!ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
+        labelsCulture = CultureInfo.CurrentCulture;
+        int payments = 1;
+        for (int level = Math.Max(0, fromLevel); level < pairsByLevel.Length; level++) payments += pairsByLevel[level] + 1;
+        if (labels.Count + 2 * payments > MaxLabels) return;
+        labels.EnsureCapacity(labels.Count + 2 * payments);
+        PrepareWithSpend(balance);
+        for (int level = Math.Max(0, fromLevel); level < pairsByLevel.Length; level++)
+        {
+            if (labelStep > 0f)
+                for (int i = 0; i < pairsByLevel[level]; i++)
+                {
+                    balance += labelStep;
+                    PrepareWithSpend(balance);
+                }
+            if (perLevel <= 0f) continue;
+            balance += perLevel;
             PrepareWithSpend(balance);
         }
     }

@@ -60,8 +60,11 @@ public sealed class LevelManager : Component
 
     protected internal override void OnStart()
     {
-        currentLevel = GameRegistry.RegistryInstance.gameDataBase.gameData.currentLevel;
+        var data = GameRegistry.RegistryInstance.gameDataBase.gameData;
+        currentLevel = data.currentLevel;
         StartLevel();
+        // The saved coins arrive a moment later; from them on, the game's payments find their labels made.
+        Hud.CurrencyManager.instance?.PreparePath(currentLevel, data.currency);
     }
 
     /// <summary>Starts level <see cref="currentLevel"/> at stage <see cref="matchLevel"/>; a number outside the list plays level 1.</summary>

@@ -58,11 +58,49 @@ public sealed class LockedItemBox : Component
     {
         if (subscribed) return;
         subscribed = true;
+        MakeCallbacks();
+        BoxCutter.OnCollectBoxCutter.Subscribe(refresh!);
+        BoxCutterUIElement.onUseCutter.Subscribe(refresh!);
+        ItemMatchLevel.OnLevelReset.Subscribe(reset!);
+    }
+
+    /// <summary>The notifications' callbacks, made once for the box.</summary>
+    internal void MakeCallbacks()
+    {
         refresh ??= UpdateTextElement;
         reset ??= ResetElement;
-        BoxCutter.OnCollectBoxCutter.Subscribe(refresh);
-        BoxCutterUIElement.onUseCutter.Subscribe(refresh);
-        ItemMatchLevel.OnLevelReset.Subscribe(reset);
+    }
+
+    // Makes the template's boxes and takes them back; null for boxes that are not recycled.
+    internal Content.ShelfItemTemplates.BoxMaker? maker;
+    // Built ahead and not taken yet: as its maker built it.
+    internal bool builtAhead;
+
+    /// <summary>Takes the box out of play for good: its pairs are recycled, and so is the box when it still has just its own parts.</summary>
+    internal void Discard()
+    {
+        DiscardPairs();
+        if (maker != null && maker.CanRecycle(this)) Scene.Recycle(SceneObject, maker);
+        else Scene.Destroy(SceneObject);
+    }
+
+    /// <summary>Everything of the box's own back as new, with <paramref name="pair"/> hidden in it (the maker has set its parts back).</summary>
+    internal void ResetFields(ItemPair pair, int required)
+    {
+        canBeUnlocked = false;
+        requiredToUnlock = required;
+        itemPairId = default;
+        itemPair = pair;
+        matchManager = null!;
+        onBoxOpen.RemoveAllListeners();
+        selected = cutting = false;
+        releasedPair = null;
+        releasedTemplate = null;
+        releasedHandler = null;
+        releasedRecord = null;
+        releasedNameId = default;
+        releasedName = null;
+        Enabled = true;
     }
 
     protected internal override void OnDisable()
@@ -106,6 +144,9 @@ public sealed class LockedItemBox : Component
         if (itemPair.Alive() && itemPair.SceneObject.Parent == SceneObject) itemPair.Discard();
         if (releasedPair != null && !releasedPair.IsDestroyed && !releasedPair.IsAttached) ShelfObjectTemplateBuilder.Discard(releasedPair);
         releasedPair = null;
+        // Its record was never put in a row.
+        releasedRecord?.GiveBack();
+        releasedRecord = null;
     }
 
     string PairName()

@@ -65,11 +65,8 @@ public static class ShelfObjectTemplateBuilder
             var child = root.GetChild(i);
             if (child.GetComponent<ItemPair>() is { } pair) pair.Discard();
             else if (child.GetComponent<BoxCutter>() is { } cutter) cutter.Discard();
-            else
-            {
-                child.GetComponent<LockedItemBox>()?.DiscardPairs();
-                scene.Destroy(child);
-            }
+            else if (child.GetComponent<LockedItemBox>() is { } box) box.Discard();
+            else scene.Destroy(child);
         }
         var relay = root.GetComponent<GenericItemShelfObject>();
         if (relay?.kind != null && root.Components.Count == 3 && root.GetComponent<BoxCollider>() != null && root.GetComponent<ClickHandler>() != null)
