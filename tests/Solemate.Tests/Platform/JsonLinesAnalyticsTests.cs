@@ -48,6 +48,26 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void An_event_after_the_first_allocates_nothing_and_reads_as_the_runtimes_append_wrote_it()
+    {
+        if (!OperatingSystem.IsLinux()) return; // elsewhere the runtime's file stream appends it
+        var path = temp.File("analytics.jsonl");
+        var time = new DateTime(2025, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc);
+        var analytics = new JsonLinesAnalytics(path, null, () => time);
+        analytics.GameStarted("Level_3");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        analytics.GameFinished(true, 0, "Level_3");
+        analytics.GameStarted("Level_4");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("{\"event\":\"game_started\",\"level\":\"Level_3\",\"time\":\"2025-03-04T05:06:07.089Z\"}\n" +
+                     "{\"event\":\"game_finished\",\"completed\":true,\"score\":0,\"level\":\"Level_3\",\"time\":\"2025-03-04T05:06:07.089Z\"}\n" +
+                     "{\"event\":\"game_started\",\"level\":\"Level_4\",\"time\":\"2025-03-04T05:06:07.089Z\"}\n", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void TimeIsTheCurrentUtcInstant()
     {
         var path = temp.File("analytics.jsonl");

@@ -11,7 +11,7 @@ namespace Solemate.Platform;
 internal sealed class DirectFileWrite
 {
     // Linux's open flags (other systems number them differently and take the managed way).
-    const int WriteOnly = 0x1, Create = 0x40, CloseOnExec = 0x80000;
+    const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
     const int Mode = 0b110_110_110; // 0666, less the umask, as the runtime creates files
     const int LockExclusive = 2, LockNoWait = 4, Unlock = 8;
     const int Interrupted = 4;
@@ -64,6 +64,35 @@ internal sealed class DirectFileWrite
             return false;
         }
     }
+
+    /// <summary>Adds <paramref name="content"/> at the end of the file at <paramref name="path"/> (encoded by
+    /// <see cref="EncodePath"/>), making the file when it is missing, in one write and without a flush to disk, as the
+    /// runtime's append does.</summary>
+    /// <returns>False when it did not happen (a missing folder too); nothing is logged.</returns>
+    public static bool TryAppend(byte[] path, ReadOnlySpan<byte> content)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            int fd = Open(path, WriteOnly | Create | Append | CloseOnExec, Mode);
+            if (fd < 0) return false;
+            try
+            {
+                return WriteAll(fd, content);
+            }
+            finally
+            {
+                Close(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A path as the system's calls take it.</summary>
+    public static byte[] EncodePath(string path) => Encode(path);
 
     static bool WriteAll(int fd, ReadOnlySpan<byte> content)
     {

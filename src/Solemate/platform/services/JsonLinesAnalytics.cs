@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Solemate.Platform;
@@ -13,8 +13,6 @@ public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string StartedEvent = "game_started";
     public const string FinishedEvent = "game_finished";
-
-    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     readonly IDebugLog? log;
     readonly Func<DateTime> utcClock;
@@ -36,42 +34,50 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public void GameStarted(string levelName)
     {
         ArgumentNullException.ThrowIfNull(levelName);
-        Append(writer =>
-        {
-            writer.WriteString("event", StartedEvent);
-            writer.WriteString("level", levelName);
-        });
+        Append(StartedEvent, levelName, finished: false, completed: false, score: 0);
     }
 
     public void GameFinished(bool completed, int score, string levelName)
     {
         ArgumentNullException.ThrowIfNull(levelName);
-        Append(writer =>
-        {
-            writer.WriteString("event", FinishedEvent);
-            writer.WriteBoolean("completed", completed);
-            writer.WriteNumber("score", score);
-            writer.WriteString("level", levelName);
-        });
+        Append(FinishedEvent, levelName, finished: true, completed, score);
     }
 
-    void Append(Action<Utf8JsonWriter> writeFields)
-    {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writeFields(writer);
-            writer.WriteString("time", utcClock().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            writer.WriteEndObject();
-        }
-        var line = Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+    // The line is written into a buffer kept between events, with the file's path encoded once: an event (two a
+    // level) then makes nothing where the system's calls append it.
+    readonly ArrayBufferWriter<byte> line = new(256);
+    Utf8JsonWriter? writer;
+    byte[]? encodedPath;
 
+    void Append(string kind, string levelName, bool finished, bool completed, int score)
+    {
+        line.ResetWrittenCount();
+        var w = writer ??= new Utf8JsonWriter(line);
+        w.Reset(line);
+        w.WriteStartObject();
+        w.WriteString("event", kind);
+        if (finished)
+        {
+            w.WriteBoolean("completed", completed);
+            w.WriteNumber("score", score);
+        }
+        w.WriteString("level", levelName);
+        Span<char> time = stackalloc char[32];
+        utcClock().ToUniversalTime().TryFormat(time, out int length, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..length]);
+        w.WriteEndObject();
+        w.Flush();
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
+        if (DirectFileWrite.TryAppend(encodedPath ??= DirectFileWrite.EncodePath(FilePath), line.WrittenSpan)) return;
+
+        // Elsewhere, or on any failure, the managed way, whose words the log keeps; it makes a missing folder.
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.AppendAllText(FilePath, line, Utf8);
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(line.WrittenSpan);
         }
         catch (Exception e) when (log is not null && e is IOException or UnauthorizedAccessException)
         {
