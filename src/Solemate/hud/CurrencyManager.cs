@@ -75,6 +75,8 @@ public sealed class CurrencyManager : Component
     /// sums <see cref="SetCoins"/> will reach; those already made are kept.</summary>
     public void PrepareLabels()
     {
+        // On the path made ahead (or a hint's price off it), the labels to come are there.
+        if (ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture) && Has(_coinCurrency) && (labelStep <= 0f || Has(_coinCurrency + labelStep))) return;
         if (labels.Count > MaxLabels || !ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
         labelsCulture = CultureInfo.CurrentCulture;
         float balance = _coinCurrency;
@@ -112,6 +114,8 @@ public sealed class CurrencyManager : Component
             PrepareWithSpend(balance);
         }
     }
+
+    bool Has(float balance) => labels.ContainsKey(BitConverter.SingleToInt32Bits(balance));
 
     void PrepareWithSpend(float balance)
     {

@@ -44,4 +44,48 @@ public sealed class CoinSaveAllocationTests
             ShellScene.ResetStatics();
         }
     }
+
+    [Fact]
+    public void The_payments_of_later_levels_and_their_starts_find_their_labels_made_when_the_path_is()
+    {
+        var written = new StringBuilder(1 << 16);
+        using var log = new StreamDebugLog(new StringWriter(written), null);
+        var world = new TestWorld(log: log);
+        ShellScene.ResetStatics();
+        var shell = new ShellScene(world.Services);
+        try
+        {
+            shell.Scene.Begin();
+            ShellScene.Frames(shell.Scene, 30); // past the saved coins' hand-over
+            var coins = shell.Coins!;
+            shell.CoinEvents.Capacity = 256;
+            // Level 2 pays more pairs than the labels made ahead of a balance reach.
+            (coins.labelStep, coins.perLevel, coins.pairsByLevel) = (1f, 10f, [0, 3, coins.labelsAhead + 50, 2]);
+            float start = coins.Coins;
+            coins.PreparePath(1, start);
+            coins.SetCoins(1f, true); // the first save makes the record's buffers
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            coins.SetCoins(1f, true);
+            coins.SetCoins(1f, true);
+            coins.SetCoins(10f, true); // level 1 ends
+            for (int level = 2; level <= 3; level++)
+            {
+                coins.PrepareLabels(); // as each level starts
+                for (int i = 0; i < coins.pairsByLevel[level]; i++) coins.SetCoins(1f, true);
+                coins.SetCoins(10f, true);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            float end = start + 3 + 10 + coins.pairsByLevel[2] + 10 + 2 + 10;
+            Assert.Equal(end, coins.Coins);
+            Assert.Equal("$ " + end.ToString(System.Globalization.CultureInfo.CurrentCulture), coins.goldCurrencyText.Text);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            shell.Scene.TearDown();
+            ShellScene.ResetStatics();
+        }
+    }
 }

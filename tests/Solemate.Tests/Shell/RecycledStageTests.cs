@@ -125,9 +125,10 @@ public sealed class RecycledStageTests
         foreach (var hint in game.Scene.FindComponents<Solemate.Hud.ShelfHint>(includeInactive: true)) hint.Enabled = false;
         game.PlayUntilBuilt(game.StageOf(Level, 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(Level, Stage));
-        // From the end of the stage before to the new rows built: about 35 KB before the rows were recycled. What is
-        // left: the stage message's fade and slide and its routines, and the mystery box's own parts, built new.
-        Assert.InRange(bytes, 0, 4000);
+        // From the end of the stage before to the new rows built: about 35 KB before the rows were recycled, 4 KB
+        // before the boxes were and the stage message's tweens and routines made ahead. What is left (about 1 KB):
+        // shoe material copies and a box's first reading of its stage.
+        Assert.InRange(bytes, 0, 1100);
     }
 
     [Fact]

@@ -13,4 +13,5 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => table.DeleteKey(key);
     public void SetChars(string key, ReadOnlySpan<char> value) => table.SetChars(key, value);
     public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue) => table.GetChars(key, defaultValue);
+    public void PrepareFor(string key, ReadOnlySpan<char> value) => table.Prepare(key, value.Length + 32);
 }
