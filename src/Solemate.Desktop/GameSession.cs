@@ -303,7 +303,19 @@ public sealed class GameSession : IGameSession
         var mouse = Raylib.GetMousePosition(); // the host has put the play area's offset on the mouse
         renderer.Draw(host.Current, width, height, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         cursor.Draw(sprites, mouse, width, height, context.HasWindow);
+        // Once a scene has shown its first frame, the texts it shows later get their room (a reload's scene too).
+        if (!ReferenceEquals(textsReadyFor, host.Current))
+        {
+            if (textsShownFor == host.Current)
+            {
+                renderer.PrepareTexts(host.Current);
+                textsReadyFor = host.Current;
+            }
+            textsShownFor = host.Current;
+        }
     }
+
+    Scene? textsShownFor, textsReadyFor;
 
     public void FocusChanged(bool hasFocus) => host.SetFocus(hasFocus);
 

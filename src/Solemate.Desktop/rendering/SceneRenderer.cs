@@ -324,6 +324,21 @@ public sealed class SceneRenderer : IDisposable
         Draws.Mesh(quad, flatMaterial, Colors.ToRaylib(item.Renderer.Color), texture, GameFrame.ToRaylib(gameWorld));
     }
 
+    readonly List<WorldText> textsAhead = new();
+
+    /// <summary>Makes the layouts of the scene's labels and world texts, shown or not, ahead of their first showing
+    /// (for a frame after the first, not the start).</summary>
+    public void PrepareTexts(Scene scene)
+    {
+        ui.PrepareLabels(scene);
+        textsAhead.Clear();
+        scene.FindComponents(textsAhead, includeInactive: true);
+        worldTexts.EnsureCapacity(worldTexts.Count + textsAhead.Count);
+        for (int i = 0; i < textsAhead.Count; i++)
+            if (!worldTexts.ContainsKey(textsAhead[i])) worldTexts[textsAhead[i]] = UiRenderer.Prepared();
+        textsAhead.Clear();
+    }
+
     void DrawWorldTexts(GameCamera camera, Vector2 screen)
     {
         float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);

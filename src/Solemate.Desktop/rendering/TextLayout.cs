@@ -24,6 +24,20 @@ public sealed class TextLayout
     public float LineHeight { get; private set; }
     public Vector2 Size { get; private set; }
 
+    /// <summary>Room for texts of up to <paramref name="lineCount"/> lines of <paramref name="bytes"/> UTF-8 bytes each,
+    /// made ahead for a label not shown yet.</summary>
+    public void Reserve(int lineCount, int bytes)
+    {
+        if (measuring.Length < bytes) measuring = new byte[bytes];
+        for (int i = 0; i < lineCount; i++)
+        {
+            if (lines.Count == i) lines.Add(new byte[bytes]);
+            else if (lines[i].Length < bytes) lines[i] = new byte[bytes];
+        }
+        lengths.EnsureCapacity(lineCount);
+        widths.EnsureCapacity(lineCount);
+    }
+
     /// <summary>Lays the text out unless nothing changed; <paramref name="width"/> of zero or less means no wrapping.</summary>
     public void Update(FontLibrary fonts, string value, float size, float width)
     {

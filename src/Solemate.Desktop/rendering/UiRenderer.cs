@@ -44,6 +44,28 @@ public sealed class UiRenderer
         Visit(canvas.SceneObject, rect, 1f, Vector2.One, Vector2.Zero);
     }
 
+    readonly List<TextLabel> ahead = new();
+
+    /// <summary>Gives every label of the scene, shown or not, its layout with room for a few lines, so that a panel or a
+    /// tutorial line first shown in play lays itself out into buffers made before.</summary>
+    public void PrepareLabels(Scene scene)
+    {
+        ahead.Clear();
+        scene.FindComponents(ahead, includeInactive: true);
+        layouts.EnsureCapacity(layouts.Count + ahead.Count);
+        for (int i = 0; i < ahead.Count; i++)
+            if (!layouts.ContainsKey(ahead[i])) layouts[ahead[i]] = Prepared();
+        ahead.Clear();
+    }
+
+    /// <summary>A layout with the room <see cref="PrepareLabels"/> gives.</summary>
+    internal static TextLayout Prepared()
+    {
+        var layout = new TextLayout();
+        layout.Reserve(4, 128);
+        return layout;
+    }
+
     /// <summary>Call once per frame after every canvas, to forget labels that are gone.</summary>
     public void EndFrame()
     {
