@@ -256,16 +256,16 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
     static readonly Action<Rendering.DrawList> DrawRecorded = list => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
-    static readonly Rendering.StillFrames.DrawInside DrawRecordedInside = (list, clip, only) => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clip, only);
+    static readonly Rendering.StillFrames.DrawInside DrawRecordedInside = (list, clip, only, pieces) => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clip, only, pieces);
 
-    /// <summary>The same framing, drawn only inside <paramref name="clip"/> (window pixels) and only the commands <paramref name="only"/> marks.</summary>
-    internal static void DrawList(Rendering.DrawList list, PlayArea area, Rendering.PixelRect clip, ReadOnlySpan<bool> only)
+    /// <summary>The same framing, drawn only inside <paramref name="clip"/> (window pixels) and only the commands <paramref name="only"/> and batch pieces <paramref name="pieces"/> mark.</summary>
+    internal static void DrawList(Rendering.DrawList list, PlayArea area, Rendering.PixelRect clip, ReadOnlySpan<bool> only, ReadOnlySpan<bool> pieces)
     {
         if (area.IsEmpty) return;
         PlayAreaView.Begin(area);
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
         Raylib.ClearBackground(LetterboxColor);
-        list.Replay(only);
+        list.Replay(only, pieces);
         PlayAreaView.End();
     }
 
