@@ -107,7 +107,7 @@ public sealed class FrameChanges
     Extent[] before = new Extent[1024], after = new Extent[1024];
     bool[] replayed = new bool[MaxRects * 1024];
     int replayedCount;
-    bool[] pieces = new bool[MaxRects * 16384];
+    bool[] pieces = new bool[MaxRects * 32768];
     int piecesCount;
     readonly Extent[] boxes = new Extent[MaxBoxes];
     readonly float[] ownCost = new float[MaxBoxes], jointCost = new float[MaxBoxes * MaxBoxes];
@@ -277,7 +277,9 @@ public sealed class FrameChanges
             ref readonly var whole = ref after[i];
             int per = DrawList.PieceSize(c.Mode, c.Count);
             if (c.Kind != DrawList.Kind.Immediate || !whole.Known || per == c.Count || (whole.In3D && afterCamera is null)) continue;
-            for (int k = 0; k < count; k++) inside[k] = false;
+            bool anywhere = false;
+            for (int k = 0; k < count; k++) (inside[k], anywhere) = (false, anywhere || replayed[k * n1 + i]);
+            if (!anywhere) continue;
             for (int v = c.First; v < c.First + c.Count; v += per)
             {
                 var e = ImmediateExtent(now, v, per, whole.In3D, viewProjection, area);
