@@ -188,6 +188,7 @@ public sealed partial class DrawList
 
     public void Clear()
     {
+        version++;
         commandCount = 0;
         vertexCount = 0;
         textCount = 0;
@@ -220,6 +221,7 @@ public sealed partial class DrawList
 
     internal void Add(in Command command)
     {
+        version++;
         Grow(ref commands, commandCount + 1);
         commands[commandCount++] = command;
     }

@@ -105,6 +105,12 @@ public sealed class FrameChanges
     const int FootprintRoom = 2048;
     readonly Dictionary<(nint Vertices, int Count, Matrix4x4 Matrix), (bool Known, Vector4 Box)> footprints = new(FootprintRoom);
     Extent[] before = new Extent[1024], after = new Extent[1024];
+    // Where each vertex of a batch lands (x NaN behind the eye): measured once a frame, cut into pieces as needed.
+    Vector2[] beforeAt = new Vector2[32768], afterAt = new Vector2[32768];
+    // The list measured last as the new one: the next frame's old list, measured already unless changed since.
+    DrawList? measured;
+    int measuredVersion;
+    PlayArea measuredArea;
     bool[] replayed = new bool[MaxRects * 1024];
     int replayedCount;
     bool[] pieces = new bool[MaxRects * 32768];
@@ -149,8 +155,15 @@ public sealed class FrameChanges
         if (area.IsEmpty) return Verdict.Full;
 
         this.area = area;
-        beforeCamera = Measure(old, area, ref before);
-        afterCamera = Measure(now, area, ref after);
+        if (ReferenceEquals(old, measured) && old.Version == measuredVersion && area == measuredArea)
+        {
+            (before, after) = (after, before);
+            (beforeAt, afterAt) = (afterAt, beforeAt);
+            beforeCamera = afterCamera;
+        }
+        else beforeCamera = Measure(old, area, ref before, ref beforeAt);
+        afterCamera = Measure(now, area, ref after, ref afterAt);
+        (measured, measuredVersion, measuredArea) = (now, now.Version, area);
         boxCount = 0;
         // The state changes must match one for one; between them, runs of draws line up pair by pair when as long,
         // else past their common ends (a burst of particles born or gone).
@@ -270,7 +283,6 @@ public sealed class FrameChanges
         if (pieces.Length < count * vertices) pieces = new bool[Math.Max(count * vertices, pieces.Length * 2)];
         piecesCount = vertices;
         pieces.AsSpan(0, count * vertices).Fill(true);
-        var viewProjection = afterCamera ?? Matrix4x4.Identity;
         for (int i = 0; i < n1; i++)
         {
             ref readonly var c = ref now.At(i);
@@ -282,7 +294,7 @@ public sealed class FrameChanges
             if (!anywhere) continue;
             for (int v = c.First; v < c.First + c.Count; v += per)
             {
-                var e = ImmediateExtent(now, v, per, whole.In3D, viewProjection, area);
+                var e = PlacedExtent(afterAt, v, per);
                 for (int k = 0; k < count; k++)
                 {
                     if (!replayed[k * n1 + i]) continue;
@@ -307,16 +319,16 @@ public sealed class FrameChanges
                 {
                     if (!ChangedPieces(old, i0 + k, now, j0 + k)) return false;
                 }
-                else if (!MovedPieces(old, before, i0 + k, beforeCamera) || !MovedPieces(now, after, j0 + k, afterCamera)) return false;
+                else if (!MovedPieces(old, before, beforeAt, i0 + k, beforeCamera) || !MovedPieces(now, after, afterAt, j0 + k, afterCamera)) return false;
             }
             return true;
         }
         while (i0 < i1 && j0 < j1 && old.SameDraw(i0, now, j0)) (i0, j0) = (i0 + 1, j0 + 1);
         while (i0 < i1 && j0 < j1 && old.SameDraw(i1 - 1, now, j1 - 1)) (i1, j1) = (i1 - 1, j1 - 1);
         for (int k = i0; k < i1; k++)
-            if (!MovedPieces(old, before, k, beforeCamera)) return false;
+            if (!MovedPieces(old, before, beforeAt, k, beforeCamera)) return false;
         for (int k = j0; k < j1; k++)
-            if (!MovedPieces(now, after, k, afterCamera)) return false;
+            if (!MovedPieces(now, after, afterAt, k, afterCamera)) return false;
         return true;
     }
 
@@ -357,11 +369,12 @@ public sealed class FrameChanges
     }
 
     /// <summary>Fills in every command's footprint; returns the view and projection of the list's one 3D view.</summary>
-    Matrix4x4? Measure(DrawList list, PlayArea area, ref Extent[] extents)
+    Matrix4x4? Measure(DrawList list, PlayArea area, ref Extent[] extents, ref Vector2[] at)
     {
         int views = 0;
         int n = list.Count;
         if (extents.Length < n) extents = new Extent[Math.Max(n, extents.Length * 2)];
+        if (at.Length < list.VertexCount) at = new Vector2[Math.Max(list.VertexCount, at.Length * 2)];
         bool in3D = false;
         var viewProjection = Matrix4x4.Identity;
         for (int i = 0; i < n; i++)
@@ -372,7 +385,7 @@ public sealed class FrameChanges
                 DrawList.Kind.Clear or DrawList.Kind.End3D or DrawList.Kind.Flush or DrawList.Kind.DepthMask or DrawList.Kind.Culling
                     or DrawList.Kind.CullFace or DrawList.Kind.Blending or DrawList.Kind.Begin3D => Extent.None,
                 DrawList.Kind.Mesh => in3D ? MeshExtent(c, viewProjection, area) : Extent.Unknown,
-                DrawList.Kind.Immediate => ImmediateExtent(list, c.First, c.Count, in3D, viewProjection, area),
+                DrawList.Kind.Immediate => Place(list, c.First, c.Count, in3D, viewProjection, area, at),
                 _ when in3D => Extent.Unknown,
                 DrawList.Kind.Rect or DrawList.Kind.Rounded or DrawList.Kind.Texture => Extent.Of(
                     MathF.Min(c.Dest.X, c.Dest.X + c.Dest.Width), MathF.Min(c.Dest.Y, c.Dest.Y + c.Dest.Height),
@@ -402,15 +415,14 @@ public sealed class FrameChanges
     /// <see cref="Moved"/> for command <paramref name="i"/>; a batch of particles or ribbon pieces adds each piece
     /// on its own, so glints on shelves far apart stay apart.
     /// </summary>
-    bool MovedPieces(DrawList list, Extent[] extents, int i, Matrix4x4? camera)
+    bool MovedPieces(DrawList list, Extent[] extents, Vector2[] at, int i, Matrix4x4? camera)
     {
         ref readonly var c = ref list.At(i);
         ref readonly var whole = ref extents[i];
         int per = DrawList.PieceSize(c.Mode, c.Count);
         if (c.Kind != DrawList.Kind.Immediate || !whole.Known || per == c.Count || (whole.In3D && camera is null)) return Moved(whole);
-        var viewProjection = camera ?? Matrix4x4.Identity;
         for (int v = c.First; v < c.First + c.Count; v += per)
-            if (!Moved(ImmediateExtent(list, v, per, whole.In3D, viewProjection, area))) return false;
+            if (!Moved(PlacedExtent(at, v, per))) return false;
         return true;
     }
 
@@ -426,13 +438,12 @@ public sealed class FrameChanges
         int per = DrawList.PieceSize(c.Mode, c.Count);
         if (!wholeBefore.Known || !wholeAfter.Known || per == c.Count
             || (wholeBefore.In3D && beforeCamera is null) || (wholeAfter.In3D && afterCamera is null))
-            return MovedPieces(old, before, i, beforeCamera) && MovedPieces(now, after, j, afterCamera);
+            return MovedPieces(old, before, beforeAt, i, beforeCamera) && MovedPieces(now, after, afterAt, j, afterCamera);
         int from0 = old.At(i).First, from1 = c.First;
         for (int v = 0; v < c.Count; v += per)
         {
             if (old.SameVertices(from0 + v, now, from1 + v, per)) continue;
-            if (!Moved(ImmediateExtent(old, from0 + v, per, wholeBefore.In3D, beforeCamera ?? Matrix4x4.Identity, area))
-                || !Moved(ImmediateExtent(now, from1 + v, per, wholeAfter.In3D, afterCamera ?? Matrix4x4.Identity, area))) return false;
+            if (!Moved(PlacedExtent(beforeAt, from0 + v, per)) || !Moved(PlacedExtent(afterAt, from1 + v, per))) return false;
         }
         return true;
     }
@@ -471,14 +482,26 @@ public sealed class FrameChanges
         return known.Known ? Extent.Of(known.Box.X, known.Box.Y, known.Box.Z, known.Box.W) : Extent.Unknown;
     }
 
-    static Extent ImmediateExtent(DrawList list, int first, int count, bool in3D, in Matrix4x4 viewProjection, PlayArea area)
+    /// <summary>Puts where each of a batch's vertices lands into <paramref name="at"/>; returns the batch's footprint.</summary>
+    static Extent Place(DrawList list, int first, int count, bool in3D, in Matrix4x4 viewProjection, PlayArea area, Vector2[] at)
+    {
+        for (int v = first; v < first + count; v++)
+        {
+            var point = list.VertexAt(v);
+            var e = Extent.Empty;
+            at[v] = !in3D ? new Vector2(point.X, point.Y) : Project(point, viewProjection, area, ref e) ? new Vector2(e.MinX, e.MinY) : new Vector2(float.NaN, 0f);
+        }
+        return PlacedExtent(at, first, count);
+    }
+
+    /// <summary>The footprint of the vertices placed at <paramref name="first"/> on; unknown when one lies behind the eye.</summary>
+    static Extent PlacedExtent(Vector2[] at, int first, int count)
     {
         var e = Extent.Empty;
         for (int v = first; v < first + count; v++)
         {
-            var at = list.VertexAt(v);
-            if (!in3D) e.Add(at.X, at.Y);
-            else if (!Project(at, viewProjection, area, ref e)) return Extent.Unknown;
+            if (float.IsNaN(at[v].X)) return Extent.Unknown;
+            e.Add(at[v].X, at[v].Y);
         }
         return Extent.Of(e.MinX, e.MinY, e.MaxX, e.MaxY);
     }
@@ -502,6 +525,11 @@ public sealed partial class DrawList
     internal Vector3 VertexAt(int v) => vertices[v].Position;
 
     internal int VertexCount => vertexCount;
+
+    // Bumped by every change, so a list measured once is known to be unchanged.
+    int version;
+
+    internal int Version => version;
 
     /// <summary>
     /// How many vertices make one piece of a batch drawn in <paramref name="mode"/>, each piece drawing on its own
