@@ -162,6 +162,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         var tally = new Solemate.Shell.PlayFrameTally();
         var game = session as GameSession;
         long playerBefore = game?.AutoPlayerBytes ?? 0;
+        var shown = new ShownTally();
         for (var i = 0; i < frames; i++)
         {
             long frameBefore = GC.GetAllocatedBytesForCurrentThread(), playerAt = game?.AutoPlayerBytes ?? 0;
@@ -171,15 +172,38 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             var ms = watch.Elapsed.TotalMilliseconds;
             total += ms;
             worst = Math.Max(worst, ms);
+            if (Still.Enabled) shown.Add(Still.Last, ms);
             tally.Add(GC.GetAllocatedBytesForCurrentThread() - frameBefore - ((game?.AutoPlayerBytes ?? 0) - playerAt));
         }
 
         var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench: {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} after {BenchWarmupFrames} warm-up frames, {allocatedPerFrame} bytes allocated a frame: mean {total / frames:F2} ms, worst {worst:F2} ms"));
+        if (Still.Enabled) Console.Out.WriteLine(shown.Summary());
         if (options.AutoPlay)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench allocations: {tally.Summary()}; auto player {((game?.AutoPlayerBytes ?? 0) - playerBefore) / (double)frames:F1} bytes/frame"));
+    }
+
+    /// <summary>A bench's frames by how they came to the screen, with their mean time.</summary>
+    sealed class ShownTally
+    {
+        readonly int[] count = new int[4];
+        readonly double[] ms = new double[4];
+
+        public void Add(Rendering.StillFrames.Shown how, double frameMs)
+        {
+            // A frame drawn and kept is drawn anew all the same.
+            int k = how == Rendering.StillFrames.Shown.DrawnAndKept ? (int)Rendering.StillFrames.Shown.Drawn : (int)how;
+            count[k]++;
+            ms[k] += frameMs;
+        }
+
+        string Part(Rendering.StillFrames.Shown how, string name) =>
+            string.Create(CultureInfo.InvariantCulture, $"{count[(int)how]} {name}{(count[(int)how] == 0 ? "" : $" (mean {ms[(int)how] / count[(int)how]:F2} ms)")}");
+
+        public string Summary() =>
+            $"bench frames: {Part(Rendering.StillFrames.Shown.Drawn, "drawn anew")}, {Part(Rendering.StillFrames.Shown.Partial, "redrawn in part")}, {Part(Rendering.StillFrames.Shown.Kept, "showed the kept picture")}";
     }
 
     /// <summary>Shows a settled screen's kept picture instead of drawing the same draws again; off for a bench's comparison.</summary>
@@ -232,16 +256,16 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
     static readonly Action<Rendering.DrawList> DrawRecorded = list => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
-    static readonly Rendering.StillFrames.DrawInside DrawRecordedInside = (list, clip, only) => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clip, only);
+    static readonly Rendering.StillFrames.DrawInside DrawRecordedInside = (list, clip, only, pieces) => DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clip, only, pieces);
 
-    /// <summary>The same framing, drawn only inside <paramref name="clip"/> (window pixels) and only the commands <paramref name="only"/> marks.</summary>
-    internal static void DrawList(Rendering.DrawList list, PlayArea area, Rendering.PixelRect clip, ReadOnlySpan<bool> only)
+    /// <summary>The same framing, drawn only inside <paramref name="clip"/> (window pixels) and only the commands <paramref name="only"/> and batch pieces <paramref name="pieces"/> mark.</summary>
+    internal static void DrawList(Rendering.DrawList list, PlayArea area, Rendering.PixelRect clip, ReadOnlySpan<bool> only, ReadOnlySpan<bool> pieces)
     {
         if (area.IsEmpty) return;
         PlayAreaView.Begin(area);
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
         Raylib.ClearBackground(LetterboxColor);
-        list.Replay(only);
+        list.Replay(only, pieces);
         PlayAreaView.End();
     }
 

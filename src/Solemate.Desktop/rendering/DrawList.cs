@@ -188,6 +188,7 @@ public sealed partial class DrawList
 
     public void Clear()
     {
+        version++;
         commandCount = 0;
         vertexCount = 0;
         textCount = 0;
@@ -220,6 +221,7 @@ public sealed partial class DrawList
 
     internal void Add(in Command command)
     {
+        version++;
         Grow(ref commands, commandCount + 1);
         commands[commandCount++] = command;
     }
@@ -273,9 +275,9 @@ public sealed partial class DrawList
 
     /// <summary>
     /// Issues the recorded draws again, in order, with nothing else around them; given <paramref name="only"/>, just
-    /// the commands it marks.
+    /// the commands it marks, and given <paramref name="pieces"/>, of a batch just the pieces marked at their first vertex.
     /// </summary>
-    public unsafe void Replay(ReadOnlySpan<bool> only = default)
+    public unsafe void Replay(ReadOnlySpan<bool> only = default, ReadOnlySpan<bool> pieces = default)
     {
         var list = commands.AsSpan(0, commandCount);
         var verts = vertices.AsSpan(0, vertexCount);
@@ -304,12 +306,17 @@ public sealed partial class DrawList
                 case Kind.Immediate:
                     Rlgl.SetTexture((uint)c.Value);
                     Rlgl.Begin(c.Mode);
-                    for (int v = c.First; v < c.First + c.Count; v++)
+                    int per = pieces.IsEmpty ? c.Count : PieceSize(c.Mode, c.Count);
+                    for (int from = c.First; from < c.First + c.Count; from += per)
                     {
-                        ref var vertex = ref verts[v];
-                        Rlgl.Color4ub(vertex.Color.R, vertex.Color.G, vertex.Color.B, vertex.Color.A);
-                        Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
-                        Rlgl.Vertex3f(vertex.Position.X, vertex.Position.Y, vertex.Position.Z);
+                        if (!pieces.IsEmpty && !pieces[from]) continue;
+                        for (int v = from; v < from + per; v++)
+                        {
+                            ref var vertex = ref verts[v];
+                            Rlgl.Color4ub(vertex.Color.R, vertex.Color.G, vertex.Color.B, vertex.Color.A);
+                            Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
+                            Rlgl.Vertex3f(vertex.Position.X, vertex.Position.Y, vertex.Position.Z);
+                        }
                     }
                     Rlgl.End();
                     Rlgl.SetTexture(0);

@@ -12,10 +12,12 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// What changed between the draws of the kept picture and this frame's: nothing, a few draws inside a few rectangles
-/// of the screen, or too much to redraw in part. A draw's footprint is where it can put pixels: a mesh's bounding box
+/// of the screen, or too much to redraw in part. A draw's footprint is where it can put pixels: a mesh's corners
 /// projected with the frame's camera, a 2D draw's rectangle, padded for multisampled edges. Redrawn in part, every
-/// command whose footprint meets a rectangle is replayed in its place, state changes always: the others put no pixel
-/// there, so the rectangle comes out as the whole frame drawn anew would have it.
+/// command whose footprint meets a rectangle is replayed in its place, state changes always, and of a batch only the
+/// pieces whose footprints meet it: the others put no pixel there, so the rectangle comes out as the whole frame
+/// drawn anew would have it. Changes close together are joined into one rectangle where that costs less to redraw
+/// than apart (a rough cost of software GL: draws replayed against pixels filled).
 /// </summary>
 public sealed class FrameChanges
 {
@@ -33,8 +35,23 @@ public sealed class FrameChanges
     /// </summary>
     public const int MaxRects = 8;
 
-    /// <summary>Two rectangles whose union is larger than both by more than this (pixels) stay apart.</summary>
-    const float ApartSlack = 64 * 64;
+    /// <summary>
+    /// Pixels redrawn around every rectangle and put back from the kept picture (software GL's scissor leaks samples
+    /// along a clip's edges): rectangles whose margins would reach each other are joined.
+    /// </summary>
+    public const int Margin = 2;
+
+    /// <summary>Rectangles closer than this (pixels) are joined: each one's margin must stay clear of the others.</summary>
+    const int Gap = 2 * Margin + 1;
+
+    /// <summary>Changes gathered apart before they are joined into at most <see cref="MaxRects"/> rectangles.</summary>
+    const int MaxBoxes = 16;
+
+    // What redrawing a rectangle costs on software GL, in microseconds, roughly as measured on the game's frames: a
+    // mesh replayed costs its draw call and its triangles wherever it lands (each is transformed whole), a batch of 2D
+    // draws or particles little, each pixel of the rectangle and its margin its clear, fill and read back, and a
+    // rectangle its own setting up.
+    const float MeshCost = 75f, TriangleCost = 0.03f, BatchCost = 10f, PixelCost = 0.015f, RectCost = 100f;
 
     /// <summary>Play-area pixels a command can touch; <see cref="Known"/> false when that cannot be bounded.</summary>
     struct Extent
@@ -82,15 +99,27 @@ public sealed class FrameChanges
         }
     }
 
-    // Local bounds by vertex array: the game's meshes keep their vertices and never change them. Sized, like the
-    // arrays, for the largest frames the game draws, so play and stage starts find them grown.
-    readonly Dictionary<nint, (int Count, BoundingBox Box)> bounds = new(512);
+    // Footprints by vertex array and matrix: the game's meshes keep their vertices and never change them, and most
+    // draws stand still from frame to frame. Emptied when full. Sized, like the arrays, for the largest frames the
+    // game draws, so play and stage starts find them grown.
+    const int FootprintRoom = 2048;
+    readonly Dictionary<(nint Vertices, int Count, Matrix4x4 Matrix), (bool Known, Vector4 Box)> footprints = new(FootprintRoom);
     Extent[] before = new Extent[1024], after = new Extent[1024];
+    // Where each vertex of a batch lands (x NaN behind the eye): measured once a frame, cut into pieces as needed.
+    Vector2[] beforeAt = new Vector2[32768], afterAt = new Vector2[32768];
+    // The list measured last as the new one: the next frame's old list, measured already unless changed since.
+    DrawList? measured;
+    int measuredVersion;
+    PlayArea measuredArea;
     bool[] replayed = new bool[MaxRects * 1024];
     int replayedCount;
-    readonly Extent[] boxes = new Extent[MaxRects];
+    bool[] pieces = new bool[MaxRects * 32768];
+    int piecesCount;
+    readonly Extent[] boxes = new Extent[MaxBoxes];
+    readonly float[] ownCost = new float[MaxBoxes], jointCost = new float[MaxBoxes * MaxBoxes];
     readonly PixelRect[] rects = new PixelRect[MaxRects];
     int boxCount;
+    readonly bool[] inside = new bool[MaxRects];
     PlayArea area;
     // The frame's one 3D view and projection, for splitting a batch of particles; null with none or several.
     Matrix4x4? beforeCamera, afterCamera;
@@ -103,6 +132,12 @@ public sealed class FrameChanges
 
     /// <summary>After a partial verdict: which of the new list's commands to replay inside <see cref="Rect"/> <paramref name="k"/>.</summary>
     public ReadOnlySpan<bool> ReplayedIn(int k) => replayed.AsSpan(k * replayedCount, replayedCount);
+
+    /// <summary>
+    /// After a partial verdict: which pieces of the new list's batches to replay inside <see cref="Rect"/>
+    /// <paramref name="k"/>, marked at each piece's first vertex (pieces as <see cref="DrawList.PieceSize"/> cuts them).
+    /// </summary>
+    public ReadOnlySpan<bool> PiecesIn(int k) => pieces.AsSpan(k * piecesCount, piecesCount);
 
     /// <summary>After a partial verdict: the pixels the rectangles cover, counted once per rectangle.</summary>
     public long RedrawnPixels { get; private set; }
@@ -120,8 +155,15 @@ public sealed class FrameChanges
         if (area.IsEmpty) return Verdict.Full;
 
         this.area = area;
-        beforeCamera = Measure(old, area, ref before);
-        afterCamera = Measure(now, area, ref after);
+        if (ReferenceEquals(old, measured) && old.Version == measuredVersion && area == measuredArea)
+        {
+            (before, after) = (after, before);
+            (beforeAt, afterAt) = (afterAt, beforeAt);
+            beforeCamera = afterCamera;
+        }
+        else beforeCamera = Measure(old, area, ref before, ref beforeAt);
+        afterCamera = Measure(now, area, ref after, ref afterAt);
+        (measured, measuredVersion, measuredArea) = (now, now.Version, area);
         boxCount = 0;
         // The state changes must match one for one; between them, runs of draws line up pair by pair when as long,
         // else past their common ends (a burst of particles born or gone).
@@ -137,20 +179,13 @@ public sealed class FrameChanges
             (from0, from1) = (a + 1, b + 1);
         }
 
-        // Held to the play area and rounded outwards to whole pixels.
-        int count = 0;
+        int count = Join(now, area);
         long pixels = 0;
-        for (int k = 0; k < boxCount; k++)
+        for (int k = 0; k < count; k++)
         {
             ref readonly var box = ref boxes[k];
-            float minX = MathF.Floor(MathF.Max(box.MinX, 0f)), minY = MathF.Floor(MathF.Max(box.MinY, 0f));
-            float maxX = MathF.Ceiling(MathF.Min(box.MaxX, area.Width)), maxY = MathF.Ceiling(MathF.Min(box.MaxY, area.Height));
-            if (maxX <= minX || maxY <= minY) continue;
-            boxes[count] = Extent.Empty;
-            boxes[count].Add(minX, minY);
-            boxes[count].Add(maxX, maxY);
-            rects[count++] = new PixelRect(area.X + (int)minX, area.Y + (int)minY, (int)(maxX - minX), (int)(maxY - minY));
-            pixels += (long)(maxX - minX) * (long)(maxY - minY);
+            rects[k] = new PixelRect(area.X + (int)box.MinX, area.Y + (int)box.MinY, (int)(box.MaxX - box.MinX), (int)(box.MaxY - box.MinY));
+            pixels += (long)rects[k].Width * rects[k].Height;
         }
         if (pixels > MostOfTheArea * area.Width * area.Height) return Verdict.Full;
         if (replayed.Length < count * n1) replayed = new bool[Math.Max(count * n1, replayed.Length * 2)];
@@ -161,9 +196,115 @@ public sealed class FrameChanges
                 replayed[k * n1 + i] = !e.Draws || !e.Known || e.Meets(boxes[k]);
             }
         replayedCount = n1;
+        PiecesInside(now, count);
         RectCount = count;
         RedrawnPixels = pixels;
         return Verdict.Partial;
+    }
+
+    /// <summary>
+    /// Holds the gathered boxes to the play area in whole pixels and joins them two by two, the pair that saves most
+    /// first, while a pair costs less to redraw joined than apart, while two lie too close for their margins, or while
+    /// there are more than <see cref="MaxRects"/>; returns how many are left.
+    /// </summary>
+    int Join(DrawList now, PlayArea area)
+    {
+        int count = 0;
+        for (int k = 0; k < boxCount; k++)
+        {
+            ref readonly var box = ref boxes[k];
+            float minX = MathF.Floor(MathF.Max(box.MinX, 0f)), minY = MathF.Floor(MathF.Max(box.MinY, 0f));
+            float maxX = MathF.Ceiling(MathF.Min(box.MaxX, area.Width)), maxY = MathF.Ceiling(MathF.Min(box.MaxY, area.Height));
+            if (maxX <= minX || maxY <= minY) continue;
+            boxes[count] = Extent.Empty;
+            boxes[count].Add(minX, minY);
+            boxes[count].Add(maxX, maxY);
+            ownCost[count] = Cost(now, boxes[count]);
+            for (int j = 0; j < count; j++) JointCost(now, count, j);
+            count++;
+        }
+        while (count > 1)
+        {
+            int a = -1, b = -1;
+            bool forced = false;
+            float most = float.MinValue;
+            for (int i = 0; i < count; i++)
+                for (int j = i + 1; j < count; j++)
+                {
+                    bool close = TooClose(boxes[i], boxes[j]);
+                    float saved = ownCost[i] + ownCost[j] - jointCost[i * MaxBoxes + j];
+                    if (close != forced ? close : saved > most) (a, b, forced, most) = (i, j, close, saved);
+                }
+            if (!forced && count <= MaxRects && most <= 0f) break;
+            boxes[a].Add(boxes[b]);
+            ownCost[a] = jointCost[a * MaxBoxes + b];
+            // The last box takes the place of the one joined in.
+            count--;
+            if (b != count)
+            {
+                boxes[b] = boxes[count];
+                ownCost[b] = ownCost[count];
+                for (int j = 0; j < count; j++)
+                    if (j != b) jointCost[b * MaxBoxes + j] = jointCost[j * MaxBoxes + b] = jointCost[count * MaxBoxes + j];
+            }
+            for (int j = 0; j < count; j++)
+                if (j != a) JointCost(now, a, j);
+        }
+        boxCount = count;
+        return count;
+    }
+
+    void JointCost(DrawList now, int i, int j) => jointCost[i * MaxBoxes + j] = jointCost[j * MaxBoxes + i] = Cost(now, Extent.Union(boxes[i], boxes[j]));
+
+    static bool TooClose(in Extent a, in Extent b) =>
+        a.MinX - Gap < b.MaxX && b.MinX < a.MaxX + Gap && a.MinY - Gap < b.MaxY && b.MinY < a.MaxY + Gap;
+
+    /// <summary>What redrawing <paramref name="box"/> costs: see <see cref="MeshCost"/>.</summary>
+    float Cost(DrawList now, in Extent box)
+    {
+        float cost = RectCost + PixelCost * (box.MaxX - box.MinX + 2 * Margin) * (box.MaxY - box.MinY + 2 * Margin);
+        for (int i = 0; i < now.Count; i++)
+        {
+            ref readonly var e = ref after[i];
+            if (!e.Draws || !e.Known || !e.Meets(box)) continue;
+            ref readonly var c = ref now.At(i);
+            cost += c.Kind == DrawList.Kind.Mesh ? MeshCost + TriangleCost * c.Mesh.TriangleCount : BatchCost;
+        }
+        return cost;
+    }
+
+    /// <summary>
+    /// Marks, for every rectangle, the pieces of the new list's batches whose footprints reach into it (all of a batch
+    /// that cannot be cut); a batch none of whose pieces does is not replayed there.
+    /// </summary>
+    void PiecesInside(DrawList now, int count)
+    {
+        int vertices = now.VertexCount, n1 = now.Count;
+        if (pieces.Length < count * vertices) pieces = new bool[Math.Max(count * vertices, pieces.Length * 2)];
+        piecesCount = vertices;
+        pieces.AsSpan(0, count * vertices).Fill(true);
+        for (int i = 0; i < n1; i++)
+        {
+            ref readonly var c = ref now.At(i);
+            ref readonly var whole = ref after[i];
+            int per = DrawList.PieceSize(c.Mode, c.Count);
+            if (c.Kind != DrawList.Kind.Immediate || !whole.Known || per == c.Count || (whole.In3D && afterCamera is null)) continue;
+            bool anywhere = false;
+            for (int k = 0; k < count; k++) (inside[k], anywhere) = (false, anywhere || replayed[k * n1 + i]);
+            if (!anywhere) continue;
+            for (int v = c.First; v < c.First + c.Count; v += per)
+            {
+                var e = PlacedExtent(afterAt, v, per);
+                for (int k = 0; k < count; k++)
+                {
+                    if (!replayed[k * n1 + i]) continue;
+                    bool meets = !e.Known || e.Meets(boxes[k]);
+                    pieces[k * vertices + v] = meets;
+                    inside[k] |= meets;
+                }
+            }
+            for (int k = 0; k < count; k++) replayed[k * n1 + i] &= inside[k];
+        }
     }
 
     /// <summary>Adds the footprints of what differs between two runs of draws; false when one cannot be bounded.</summary>
@@ -178,16 +319,16 @@ public sealed class FrameChanges
                 {
                     if (!ChangedPieces(old, i0 + k, now, j0 + k)) return false;
                 }
-                else if (!MovedPieces(old, before, i0 + k, beforeCamera) || !MovedPieces(now, after, j0 + k, afterCamera)) return false;
+                else if (!MovedPieces(old, before, beforeAt, i0 + k, beforeCamera) || !MovedPieces(now, after, afterAt, j0 + k, afterCamera)) return false;
             }
             return true;
         }
         while (i0 < i1 && j0 < j1 && old.SameDraw(i0, now, j0)) (i0, j0) = (i0 + 1, j0 + 1);
         while (i0 < i1 && j0 < j1 && old.SameDraw(i1 - 1, now, j1 - 1)) (i1, j1) = (i1 - 1, j1 - 1);
         for (int k = i0; k < i1; k++)
-            if (!MovedPieces(old, before, k, beforeCamera)) return false;
+            if (!MovedPieces(old, before, beforeAt, k, beforeCamera)) return false;
         for (int k = j0; k < j1; k++)
-            if (!MovedPieces(now, after, k, afterCamera)) return false;
+            if (!MovedPieces(now, after, afterAt, k, afterCamera)) return false;
         return true;
     }
 
@@ -196,15 +337,20 @@ public sealed class FrameChanges
     {
         if (!e.Known || !e.Draws) return false;
         if (e.MinX > e.MaxX) return true;
-        // Into a box close enough to share one rectangle with it, else a box of its own, else the box it grows least.
+        // Into a box it reaches, else a box of its own, else the box it grows least; joined further once all are in.
         int into = -1;
         float least = float.MaxValue;
         for (int k = 0; k < boxCount; k++)
         {
-            float growth = Extent.Union(boxes[k], e).Area - boxes[k].Area - e.Area;
+            if (TooClose(boxes[k], e))
+            {
+                into = k;
+                break;
+            }
+            float growth = Extent.Union(boxes[k], e).Area - boxes[k].Area;
             if (growth < least) (into, least) = (k, growth);
         }
-        if (into < 0 || (least > ApartSlack && boxCount < MaxRects))
+        if (into < 0 || (!TooClose(boxes[into], e) && boxCount < MaxBoxes))
         {
             boxes[boxCount++] = e;
             return true;
@@ -213,7 +359,7 @@ public sealed class FrameChanges
         // A grown box may now reach others: fold them in.
         for (int k = 0; k < boxCount; k++)
         {
-            if (k == into || Extent.Union(boxes[k], boxes[into]).Area - boxes[k].Area - boxes[into].Area > ApartSlack) continue;
+            if (k == into || !TooClose(boxes[k], boxes[into])) continue;
             boxes[into].Add(boxes[k]);
             boxes[k] = boxes[--boxCount];
             if (into == boxCount) into = k;
@@ -223,11 +369,12 @@ public sealed class FrameChanges
     }
 
     /// <summary>Fills in every command's footprint; returns the view and projection of the list's one 3D view.</summary>
-    Matrix4x4? Measure(DrawList list, PlayArea area, ref Extent[] extents)
+    Matrix4x4? Measure(DrawList list, PlayArea area, ref Extent[] extents, ref Vector2[] at)
     {
         int views = 0;
         int n = list.Count;
         if (extents.Length < n) extents = new Extent[Math.Max(n, extents.Length * 2)];
+        if (at.Length < list.VertexCount) at = new Vector2[Math.Max(list.VertexCount, at.Length * 2)];
         bool in3D = false;
         var viewProjection = Matrix4x4.Identity;
         for (int i = 0; i < n; i++)
@@ -238,7 +385,7 @@ public sealed class FrameChanges
                 DrawList.Kind.Clear or DrawList.Kind.End3D or DrawList.Kind.Flush or DrawList.Kind.DepthMask or DrawList.Kind.Culling
                     or DrawList.Kind.CullFace or DrawList.Kind.Blending or DrawList.Kind.Begin3D => Extent.None,
                 DrawList.Kind.Mesh => in3D ? MeshExtent(c, viewProjection, area) : Extent.Unknown,
-                DrawList.Kind.Immediate => ImmediateExtent(list, c.First, c.Count, in3D, viewProjection, area),
+                DrawList.Kind.Immediate => Place(list, c.First, c.Count, in3D, viewProjection, area, at),
                 _ when in3D => Extent.Unknown,
                 DrawList.Kind.Rect or DrawList.Kind.Rounded or DrawList.Kind.Texture => Extent.Of(
                     MathF.Min(c.Dest.X, c.Dest.X + c.Dest.Width), MathF.Min(c.Dest.Y, c.Dest.Y + c.Dest.Height),
@@ -268,15 +415,14 @@ public sealed class FrameChanges
     /// <see cref="Moved"/> for command <paramref name="i"/>; a batch of particles or ribbon pieces adds each piece
     /// on its own, so glints on shelves far apart stay apart.
     /// </summary>
-    bool MovedPieces(DrawList list, Extent[] extents, int i, Matrix4x4? camera)
+    bool MovedPieces(DrawList list, Extent[] extents, Vector2[] at, int i, Matrix4x4? camera)
     {
         ref readonly var c = ref list.At(i);
         ref readonly var whole = ref extents[i];
-        int per = c.Mode == DrawMode.Quads ? 4 : c.Mode == DrawMode.Triangles ? 3 : 0;
-        if (c.Kind != DrawList.Kind.Immediate || !whole.Known || per == 0 || c.Count % per != 0 || (whole.In3D && camera is null)) return Moved(whole);
-        var viewProjection = camera ?? Matrix4x4.Identity;
+        int per = DrawList.PieceSize(c.Mode, c.Count);
+        if (c.Kind != DrawList.Kind.Immediate || !whole.Known || per == c.Count || (whole.In3D && camera is null)) return Moved(whole);
         for (int v = c.First; v < c.First + c.Count; v += per)
-            if (!Moved(ImmediateExtent(list, v, per, whole.In3D, viewProjection, area))) return false;
+            if (!Moved(PlacedExtent(at, v, per))) return false;
         return true;
     }
 
@@ -289,16 +435,15 @@ public sealed class FrameChanges
         ref readonly var c = ref now.At(j);
         ref readonly var wholeBefore = ref before[i];
         ref readonly var wholeAfter = ref after[j];
-        int per = c.Mode == DrawMode.Quads ? 4 : c.Mode == DrawMode.Triangles ? 3 : 0;
-        if (!wholeBefore.Known || !wholeAfter.Known || per == 0 || c.Count % per != 0
+        int per = DrawList.PieceSize(c.Mode, c.Count);
+        if (!wholeBefore.Known || !wholeAfter.Known || per == c.Count
             || (wholeBefore.In3D && beforeCamera is null) || (wholeAfter.In3D && afterCamera is null))
-            return MovedPieces(old, before, i, beforeCamera) && MovedPieces(now, after, j, afterCamera);
+            return MovedPieces(old, before, beforeAt, i, beforeCamera) && MovedPieces(now, after, afterAt, j, afterCamera);
         int from0 = old.At(i).First, from1 = c.First;
         for (int v = 0; v < c.Count; v += per)
         {
             if (old.SameVertices(from0 + v, now, from1 + v, per)) continue;
-            if (!Moved(ImmediateExtent(old, from0 + v, per, wholeBefore.In3D, beforeCamera ?? Matrix4x4.Identity, area))
-                || !Moved(ImmediateExtent(now, from1 + v, per, wholeAfter.In3D, afterCamera ?? Matrix4x4.Identity, area))) return false;
+            if (!Moved(PlacedExtent(beforeAt, from0 + v, per)) || !Moved(PlacedExtent(afterAt, from1 + v, per))) return false;
         }
         return true;
     }
@@ -321,31 +466,42 @@ public sealed class FrameChanges
     unsafe Extent MeshExtent(in DrawList.Command c, in Matrix4x4 viewProjection, PlayArea area)
     {
         if (c.Mesh.Vertices == null || c.Mesh.VertexCount == 0) return Extent.Unknown;
-        var key = (nint)c.Mesh.Vertices;
-        if (!bounds.TryGetValue(key, out var known) || known.Count != c.Mesh.VertexCount)
-        {
-            known = (c.Mesh.VertexCount, Raylib.GetMeshBoundingBox(c.Mesh));
-            bounds[key] = known;
-        }
         var m = Matrix4x4.Transpose(c.Transform) * viewProjection;
-        var (lo, hi) = (known.Box.Min, known.Box.Max);
-        var e = Extent.Empty;
-        for (int k = 0; k < 8; k++)
+        var key = ((nint)c.Mesh.Vertices, c.Mesh.VertexCount, m);
+        if (!footprints.TryGetValue(key, out var known))
         {
-            var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
-            if (!Project(corner, m, area, ref e)) return Extent.Unknown;
+            // Every corner of the mesh, not of its bounding box: a box turned on screen reaches well past the shape.
+            var e = Extent.Empty;
+            var corners = new ReadOnlySpan<Vector3>(c.Mesh.Vertices, c.Mesh.VertexCount);
+            bool seen = true;
+            for (int k = 0; k < corners.Length && seen; k++) seen = Project(corners[k], m, area, ref e);
+            known = (seen, new Vector4(e.MinX, e.MinY, e.MaxX, e.MaxY));
+            if (footprints.Count >= FootprintRoom) footprints.Clear();
+            footprints[key] = known;
         }
-        return Extent.Of(e.MinX, e.MinY, e.MaxX, e.MaxY);
+        return known.Known ? Extent.Of(known.Box.X, known.Box.Y, known.Box.Z, known.Box.W) : Extent.Unknown;
     }
 
-    static Extent ImmediateExtent(DrawList list, int first, int count, bool in3D, in Matrix4x4 viewProjection, PlayArea area)
+    /// <summary>Puts where each of a batch's vertices lands into <paramref name="at"/>; returns the batch's footprint.</summary>
+    static Extent Place(DrawList list, int first, int count, bool in3D, in Matrix4x4 viewProjection, PlayArea area, Vector2[] at)
+    {
+        for (int v = first; v < first + count; v++)
+        {
+            var point = list.VertexAt(v);
+            var e = Extent.Empty;
+            at[v] = !in3D ? new Vector2(point.X, point.Y) : Project(point, viewProjection, area, ref e) ? new Vector2(e.MinX, e.MinY) : new Vector2(float.NaN, 0f);
+        }
+        return PlacedExtent(at, first, count);
+    }
+
+    /// <summary>The footprint of the vertices placed at <paramref name="first"/> on; unknown when one lies behind the eye.</summary>
+    static Extent PlacedExtent(Vector2[] at, int first, int count)
     {
         var e = Extent.Empty;
         for (int v = first; v < first + count; v++)
         {
-            var at = list.VertexAt(v);
-            if (!in3D) e.Add(at.X, at.Y);
-            else if (!Project(at, viewProjection, area, ref e)) return Extent.Unknown;
+            if (float.IsNaN(at[v].X)) return Extent.Unknown;
+            e.Add(at[v].X, at[v].Y);
         }
         return Extent.Of(e.MinX, e.MinY, e.MaxX, e.MaxY);
     }
@@ -367,6 +523,23 @@ public sealed partial class DrawList
     internal ReadOnlySpan<byte> TextOf(in Command c) => text.AsSpan(c.First, c.Count);
 
     internal Vector3 VertexAt(int v) => vertices[v].Position;
+
+    internal int VertexCount => vertexCount;
+
+    // Bumped by every change, so a list measured once is known to be unchanged.
+    int version;
+
+    internal int Version => version;
+
+    /// <summary>
+    /// How many vertices make one piece of a batch drawn in <paramref name="mode"/>, each piece drawing on its own
+    /// (a triangle, a quad); <paramref name="count"/>, the whole batch, when it cannot be cut so.
+    /// </summary>
+    public static int PieceSize(DrawMode mode, int count)
+    {
+        int per = mode == DrawMode.Quads ? 4 : mode == DrawMode.Triangles ? 3 : 0;
+        return per == 0 || count % per != 0 ? count : per;
+    }
 
     /// <summary>True when commands <paramref name="i"/> and <paramref name="other"/>'s <paramref name="j"/> are batches alike in all but their corners.</summary>
     internal bool SameBatchShape(int i, DrawList other, int j)

@@ -16,8 +16,8 @@ public sealed class StillFrames : IDisposable
 {
     public enum Shown { Drawn, DrawnAndKept, Kept, Partial }
 
-    /// <summary>Draws <paramref name="list"/> framed as the host frames the game, only inside <paramref name="clip"/> and only the commands <paramref name="only"/> marks.</summary>
-    public delegate void DrawInside(DrawList list, PixelRect clip, ReadOnlySpan<bool> only);
+    /// <summary>Draws <paramref name="list"/> framed as the host frames the game, only inside <paramref name="clip"/> and only the commands <paramref name="only"/> and batch pieces <paramref name="pieces"/> mark.</summary>
+    public delegate void DrawInside(DrawList list, PixelRect clip, ReadOnlySpan<bool> only, ReadOnlySpan<bool> pieces);
 
     DrawList current = new(), previous = new();
     readonly FrameChanges changes = new();
@@ -71,7 +71,7 @@ public sealed class StillFrames : IDisposable
             DrawPicture();
             LastRedrawn = changes.RedrawnPixels;
             // No rectangle when nothing changed on screen (a draw moved where nothing shows).
-            for (int k = 0; k < changes.RectCount; k++) drawInside(current, Grown(changes.Rect(k), Band), changes.ReplayedIn(k));
+            for (int k = 0; k < changes.RectCount; k++) drawInside(current, Grown(changes.Rect(k), Band), changes.ReplayedIn(k), changes.PiecesIn(k));
             for (int k = 0; k < changes.RectCount; k++) DrawBand(changes.Rect(k));
             for (int k = 0; k < changes.RectCount; k++) KeepPart(changes.Rect(k));
             Last = Shown.Partial;
@@ -103,7 +103,7 @@ public sealed class StillFrames : IDisposable
     // Software GL's scissor on a multisampled window lets some samples of the pixels along the clip's edges through,
     // or holds them back. So a rectangle is redrawn with a margin, and the margin, whose pixels did not change, is
     // put back from the kept picture before the rectangle itself is kept.
-    const int Band = 2;
+    const int Band = FrameChanges.Margin;
 
     static PixelRect Grown(PixelRect r, int by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 

@@ -126,6 +126,7 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
     [DisplayTheory]
     [InlineData("51")]
     [InlineData("9")]
+    [InlineData("20")]
     public async Task A_bobbing_cutter_redraws_the_kept_picture_in_part_with_the_pixels_of_a_frame_drawn_anew(string level)
     {
         var run = await DesktopProgram.RunAsync(_screen.Display, "--bench-draws", level, "--bench-frames", "20", "--data-dir", _folder);
@@ -151,11 +152,14 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
     [InlineData(13, "--frames", "200")]
     [InlineData(51, "--frames", "200")]
     [InlineData(9, "--frames", "300")]
+    // Four cutters bobbing on four shelves, redrawn in rectangles apart, glints between.
+    [InlineData(20, "--frames", "200")]
     // A swap changes the picture after settled frames: the frame that shows it must be drawn.
     [InlineData(1, "--autoplay", "--screenshot-when", "swap")]
     // Taps, a swap in flight and a cutter on its way, over frames redrawn in part around a bobbing cutter.
     [InlineData(51, "--autoplay", "--screenshot-when", "swap")]
     [InlineData(9, "--autoplay", "--screenshot-when", "cutter")]
+    [InlineData(20, "--autoplay", "--screenshot-when", "swap")]
     public async Task A_screenshot_has_the_same_pixels_with_kept_pictures_and_with_every_frame_drawn(int level, params string[] args)
     {
         var kept = Path.Combine(_folder, "kept.png");

@@ -143,8 +143,8 @@ public sealed class FrameChangesTests : IDisposable
         Assert.Equal((long)cube.Width * cube.Height + (long)burst.Width * burst.Height, changes.RedrawnPixels);
     }
 
-    /// <summary>One batch of two quads far apart, as the contact shadows go down; the right one at <paramref name="rightX"/>.</summary>
-    static void RecordBatch(DrawList list, float rightX)
+    /// <summary>One batch of two quads far apart, as the contact shadows go down; the right one at <paramref name="rightX"/>; and maybe a bar.</summary>
+    static void RecordBatch(DrawList list, float rightX, Color? bar = null)
     {
         list.Clear();
         Draws.Recorder = list;
@@ -155,6 +155,8 @@ public sealed class FrameChangesTests : IDisposable
             foreach (var (x, y) in new[] { (0f, 0f), (0.1f, 0f), (0.1f, 0.1f), (0f, 0.1f) }) Draws.Vertex(new Vector3(x0 + x, y, 0), Vector2.Zero, Color.Black);
         Draws.EndImmediate();
         Draws.End3D();
+        // A small bar low in the middle, between the quads (y 457 to 480 of the area).
+        if (bar is { } color) Draws.Rect(new Rectangle(265, 465, 10, 10), color);
         Draws.Recorder = null;
         Draws.RecordOnly = false;
     }
@@ -171,6 +173,24 @@ public sealed class FrameChangesTests : IDisposable
         // The right quad's old and new places only (x 0.9 to 1.05 is right of the middle); the left one stays.
         Assert.Equal(1, changes.RectCount);
         Assert.True(changes.Rect(0).X - Area.X > 270 + 100, $"the rectangle {changes.Rect(0)} reaches the quad that stayed");
+        // Replayed there, the batch draws its right quad (vertices 4 to 7) and not the left one (0 to 3).
+        Assert.True(changes.ReplayedIn(0)[1]);
+        Assert.False(changes.PiecesIn(0)[0]);
+        Assert.True(changes.PiecesIn(0)[4]);
+    }
+
+    [Fact]
+    public void A_batch_whose_pieces_all_miss_a_rectangle_is_not_replayed_there_though_it_spans_it()
+    {
+        // Two quads far apart stand still; a bar between them, inside the batch's whole span, changes colour.
+        DrawList before = new(), after = new();
+        RecordBatch(before, 0.9f, new Color(0, 0, 0, 100));
+        RecordBatch(after, 0.9f, new Color(0, 0, 0, 200));
+        var changes = new FrameChanges();
+
+        Assert.Equal(FrameChanges.Verdict.Partial, changes.Compare(before, after, Area));
+        // Begin3D, the batch, End3D, the bar.
+        Assert.Equal([true, false, true, true], changes.ReplayedIn(0).ToArray());
     }
 
     [Fact]
@@ -192,6 +212,108 @@ public sealed class FrameChangesTests : IDisposable
         Assert.Equal(new PixelRect(Area.X + 100 - pad, Area.Y + 700 - pad, 50 + 2 * pad, 40 + 2 * pad), changes.Rect(0));
         Assert.Equal(11, changes.ReplayedIn(0).Length);
         Assert.True(changes.ReplayedIn(0)[10]);
+    }
+
+    /// <summary>A mesh of the given corners, kept on the CPU; one triangle, so a draw costs about what a draw call does.</summary>
+    static Mesh MeshOf(uint vao, params Vector3[] corners)
+    {
+        var data = new Solemate.Desktop.Art.MeshData();
+        foreach (var corner in corners) data.AddVertex(corner, Vector3.UnitY, Color.White, Vector2.Zero);
+        data.AddTriangle(0, 1, 2);
+        var mesh = data.ToRaylibMesh();
+        mesh.VaoId = vao;
+        return mesh;
+    }
+
+    public enum Apart { Close, Far, AroundADraw, MarginsMeet }
+
+    /// <summary>
+    /// Two half-size cubes that both move a little, some way apart (about 120 pixels wide, 18 apart when close), one
+    /// standing still between them for <see cref="Apart.AroundADraw"/>; or two 2D bars that change colour.
+    /// </summary>
+    void RecordPair(DrawList list, Apart apart, bool moved)
+    {
+        list.Clear();
+        Draws.Recorder = list;
+        Draws.RecordOnly = true;
+        Draws.Clear(new Color(240, 236, 230, 255));
+        if (apart == Apart.MarginsMeet)
+        {
+            var color = moved ? Color.Black : Color.Gray;
+            // Corner to corner, 3 pixels apart: joined, they would cover twice their pixels.
+            Draws.Rect(new Rectangle(100, 100, 100, 100), color);
+            Draws.Rect(new Rectangle(207, 207, 100, 100), color);
+        }
+        else
+        {
+            float x = apart switch { Apart.Close => 0.3f, Apart.Far => 0.8f, _ => 0.32f }, dy = moved ? 0.02f : 0f;
+            Draws.Begin3D(new Camera3D(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+            Draws.Mesh(cube, default, Color.Red, default, At(-x, dy, 0, 0.5f));
+            Draws.Mesh(cube, default, Color.Red, default, At(x, dy, 0, 0.5f));
+            if (apart == Apart.AroundADraw) Draws.Mesh(cube, default, Color.Blue, default, At(0, 0, 0, 0.05f));
+            Draws.End3D();
+        }
+        Draws.Recorder = null;
+        Draws.RecordOnly = false;
+    }
+
+    [Theory]
+    // Close together, one rectangle costs less than two.
+    [InlineData(Apart.Close, 1)]
+    // Far apart, the pixels between cost more than a second rectangle.
+    [InlineData(Apart.Far, 2)]
+    // Joined, the draw standing between would be replayed too: apart, neither rectangle reaches it.
+    [InlineData(Apart.AroundADraw, 2)]
+    // Each rectangle is redrawn with a margin that must not reach the other: so close, they are one.
+    [InlineData(Apart.MarginsMeet, 1)]
+    public void Changes_are_joined_into_one_rectangle_where_that_is_cheaper_or_their_margins_meet(Apart apart, int rects)
+    {
+        DrawList before = new(), after = new();
+        RecordPair(before, apart, moved: false);
+        RecordPair(after, apart, moved: true);
+        var changes = new FrameChanges();
+
+        Assert.Equal(FrameChanges.Verdict.Partial, changes.Compare(before, after, Area));
+        Assert.Equal(rects, changes.RectCount);
+        int gap = 2 * FrameChanges.Margin + 1;
+        for (int i = 0; i < rects; i++)
+            for (int j = 0; j < rects; j++)
+            {
+                var (a, b) = (changes.Rect(i), changes.Rect(j));
+                Assert.True(i == j || a.X - gap >= b.X + b.Width || b.X - gap >= a.X + a.Width || a.Y - gap >= b.Y + b.Height || b.Y - gap >= a.Y + a.Height,
+                    $"the margins of {a} and {b} meet");
+            }
+        // Clear, Begin3D, left, right, the cube between: never replayed, it put no pixel where anything changed.
+        if (apart == Apart.AroundADraw)
+            for (int k = 0; k < rects; k++) Assert.False(changes.ReplayedIn(k)[4]);
+    }
+
+    [Fact]
+    public void A_mesh_is_replayed_only_where_its_corners_reach_not_its_bounding_box()
+    {
+        // A diamond: its tips on the axes, so its bounding box's near corners reach past it on screen. Seen from 5 away,
+        // its tips span x 154 to 386 and y 364 to 596 of the area, its box's corners from 141 and 351; a bar changes
+        // colour at 140, 350, inside the box's reach, outside the diamond's.
+        var diamond = MeshOf(11, new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, -0.5f, 0), new(0, 0.5f, 0), new(0, 0, -0.5f), new(0, 0, 0.5f));
+        void Frame(DrawList list, Color bar)
+        {
+            list.Clear();
+            Draws.Recorder = list;
+            Draws.RecordOnly = true;
+            Draws.Begin3D(new Camera3D(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+            Draws.Mesh(diamond, default, Color.Red, default, At(0, 0, 0));
+            Draws.End3D();
+            Draws.Rect(new Rectangle(140, 350, 5, 5), bar);
+            Draws.Recorder = null;
+            Draws.RecordOnly = false;
+        }
+        DrawList before = new(), after = new();
+        Frame(before, Color.Gray);
+        Frame(after, Color.Black);
+        var changes = new FrameChanges();
+
+        Assert.Equal(FrameChanges.Verdict.Partial, changes.Compare(before, after, Area));
+        Assert.Equal([true, false, true, true], changes.ReplayedIn(0).ToArray());
     }
 
     [Fact]
