@@ -73,6 +73,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         {
             if (hasAudio) AudioDevice.Close();
             Still.Dispose();
+            Rendering.ScreenTarget.Dispose();
             Raylib.CloseWindow();
         }
         // The screenshot's file was written while the session and the window closed.
@@ -93,7 +94,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
         // Raylib's start-up chatter would bury the program's own output; warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        // No samples in the window itself: frames are drawn multisampled into a picture of their own (see ScreenTarget).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         // Screenshots and benches run as fast as they can; only play waits for the display.
         if (options.Mode == RunMode.Play) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -104,6 +106,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         // Escape is a key the game may want; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Mode == RunMode.Play ? 60 : 0);
+        Rendering.ScreenTarget.Enabled = true;
         StartupTimes.Mark("window");
     }
 
@@ -193,6 +196,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     {
         Task? writing = null;
         Raylib.BeginDrawing();
+        Rendering.ScreenTarget.Begin();
         var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Still.Enabled)
         {
@@ -226,7 +230,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             writing = SaveScreenshot(screenshotPath, later);
             StartupTimes.Mark("screenshot");
         }
-        Raylib.EndDrawing();
+        Rendering.ScreenTarget.EndDrawing();
         return writing;
     }
 

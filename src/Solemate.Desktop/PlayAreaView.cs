@@ -46,6 +46,7 @@ public static class PlayAreaView
     public static void Restore()
     {
         Rlgl.DrawRenderBatchActive();
+        Rendering.ScreenTarget.Rebind();
         var area = Current;
         SetView(area.X, area.Y, area.Width, area.Height);
     }
