@@ -50,6 +50,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Rendering.SpriteLibrary.StartLoading(options.DataFolder);
         });
         OpenWindow();
+        Rendering.ScreenTarget.Prepare();
+        StartupTimes.Mark("resolve prepared");
         starting.GetAwaiter().GetResult();
         var hasAudio = AudioDevice.Open();
         StartupTimes.Mark("audio device");

@@ -38,6 +38,16 @@ public static unsafe class ScreenTarget
         Rlgl.EnableFramebuffer(framebuffer);
     }
 
+    /// <summary>
+    /// Makes the picture and resolves it into the hidden window once, so that software GL compiles its resolve while the
+    /// window's thread would otherwise wait for the game's data; the first frame covers what this put there.
+    /// </summary>
+    public static void Prepare()
+    {
+        Begin();
+        Resolve();
+    }
+
     /// <summary>Points drawing at the picture again, e.g. after EndTextureMode put it back on the window.</summary>
     public static void Rebind()
     {
