@@ -5,20 +5,43 @@ namespace Solemate.Desktop.Rendering;
 
 /// <summary>
 /// The multisampled picture a frame is drawn into, averaged into the window at the frame's end. The window opens
-/// without samples: software GL resolves a multisampled window with shaders it compiles as the window opens, and reading
-/// such a window back takes another; one resolve into the plain window serves the swap and the screenshot alike, and
-/// the averaging is the same blit, so the pixels are too. Without the GL calls it needs, frames go to the window as it is.
+/// without samples: software GL resolves a multisampled window with shaders it compiles afresh at every start, as the
+/// window opens and again to read it back. Here one small shader of the game's own averages the samples, which software
+/// GL keeps compiled between starts, and the plain window then serves the swap and the screenshot alike. It sums the
+/// samples in order and scales by a quarter, as GL's own resolve does, so the pixels are the same as a blit's (the kept
+/// pictures still resolve by a blit). Without the GL calls it needs, frames go to the window as it is.
 /// </summary>
 public static unsafe class ScreenTarget
 {
     const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     const int ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, FramebufferComplete = 0x8CD5;
     const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    const int Texture2DMultisample = 0x9100, Texture0 = 0x84C0, Triangles = 4;
     /// <summary>The samples a pixel averages: what the window's multisampling gave.</summary>
     public const int Samples = 4;
 
+    // One triangle covering the window, its corners from the vertex's number: no vertex data to fetch.
+    const string ResolveVertex = """
+        #version 330
+        void main() { gl_Position = vec4(float((gl_VertexID & 1) << 2) - 1.0, float((gl_VertexID & 2) << 1) - 1.0, 0.0, 1.0); }
+        """;
+    const string ResolveFragment = """
+        #version 330
+        uniform sampler2DMS picture;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            vec4 sum = vec4(0.0);
+            for (int i = 0; i < 4; i++) sum += texelFetch(picture, at, i);
+            finalColor = sum * 0.25;
+        }
+        """;
+
     static nint raylib;
-    static uint framebuffer, colorBuffer, depthBuffer;
+    static uint framebuffer, colorTexture, depthBuffer, emptyArray;
+    static Shader resolve;
+    static int pictureLocation;
     static int width, height;
     static bool resolved;
 
@@ -39,8 +62,8 @@ public static unsafe class ScreenTarget
     }
 
     /// <summary>
-    /// Makes the picture and resolves it into the hidden window once, so that software GL compiles its resolve while the
-    /// window's thread would otherwise wait for the game's data; the first frame covers what this put there.
+    /// Makes the picture and resolves it into the hidden window once, so that the resolve's first-use costs fall while
+    /// the window's thread would otherwise wait for the game's data; the first frame covers what this put there.
     /// </summary>
     public static void Prepare()
     {
@@ -60,13 +83,35 @@ public static unsafe class ScreenTarget
         if (Current == 0 || resolved) return;
         resolved = true;
         Rlgl.DrawRenderBatchActive();
-        // The blit obeys the scissor; a frame's clip must not cut what is shown.
+        // A frame's clip must not cut what is shown.
         Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Gl("glad_glBlitFramebuffer");
-        blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         Rlgl.DisableFramebuffer();
+        if (resolve.Id == 0)
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Gl("glad_glBlitFramebuffer"))(
+                0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            Rlgl.DisableFramebuffer();
+            return;
+        }
+        // Every pixel written as it is averaged; the next frame sets the depth test itself.
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, width, height);
+        ((delegate* unmanaged<uint, void>)Gl("glad_glUseProgram"))(resolve.Id);
+        ((delegate* unmanaged<int, void>)Gl("glad_glActiveTexture"))(Texture0);
+        ((delegate* unmanaged<int, uint, void>)Gl("glad_glBindTexture"))(Texture2DMultisample, colorTexture);
+        ((delegate* unmanaged<int, int, void>)Gl("glad_glUniform1i"))(pictureLocation, 0);
+        ((delegate* unmanaged<uint, void>)Gl("glad_glBindVertexArray"))(emptyArray);
+        ((delegate* unmanaged<int, int, int, void>)Gl("glad_glDrawArrays"))(Triangles, 0, 3);
+        ((delegate* unmanaged<uint, void>)Gl("glad_glBindVertexArray"))(0);
+        ((delegate* unmanaged<int, uint, void>)Gl("glad_glBindTexture"))(Texture2DMultisample, 0);
+        ((delegate* unmanaged<uint, void>)Gl("glad_glUseProgram"))(0);
+        // As Raylib keeps them between draws.
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Ends the frame: the picture into the window, then the swap.</summary>
@@ -79,6 +124,14 @@ public static unsafe class ScreenTarget
     public static void Dispose()
     {
         Drop();
+        if (resolve.Id != 0) Raylib.UnloadShader(resolve);
+        resolve = default;
+        if (emptyArray != 0 && Gl("glad_glDeleteVertexArrays") is var deleteArrays and not 0)
+        {
+            uint array = emptyArray;
+            ((delegate* unmanaged<int, uint*, void>)deleteArrays)(1, &array);
+        }
+        emptyArray = 0;
         Enabled = false;
     }
 
@@ -89,42 +142,65 @@ public static unsafe class ScreenTarget
         return NativeLibrary.TryGetExport(raylib, name, out var slot) ? *(nint*)slot : 0;
     }
 
+    static readonly string[] Needed =
+    [
+        "glad_glGenFramebuffers", "glad_glGenRenderbuffers", "glad_glBindRenderbuffer", "glad_glRenderbufferStorageMultisample",
+        "glad_glFramebufferRenderbuffer", "glad_glCheckFramebufferStatus", "glad_glBlitFramebuffer", "glad_glGenTextures",
+        "glad_glBindTexture", "glad_glTexImage2DMultisample", "glad_glFramebufferTexture2D", "glad_glGenVertexArrays",
+        "glad_glBindVertexArray", "glad_glUseProgram", "glad_glActiveTexture", "glad_glUniform1i", "glad_glDrawArrays",
+    ];
+
     static bool Fit(int w, int h)
     {
         if (framebuffer != 0 && w == width && h == height) return true;
         Drop();
         if (w <= 0 || h <= 0) return false;
-        nint genFramebuffers = Gl("glad_glGenFramebuffers"), genRenderbuffers = Gl("glad_glGenRenderbuffers"),
-            bindRenderbuffer = Gl("glad_glBindRenderbuffer"), storage = Gl("glad_glRenderbufferStorageMultisample"),
-            attach = Gl("glad_glFramebufferRenderbuffer"), status = Gl("glad_glCheckFramebufferStatus"), blit = Gl("glad_glBlitFramebuffer");
-        if (genFramebuffers == 0 || genRenderbuffers == 0 || bindRenderbuffer == 0 || storage == 0 || attach == 0 || status == 0 || blit == 0)
+        foreach (var name in Needed)
+            if (Gl(name) == 0)
+            {
+                Enabled = false;
+                return false;
+            }
+        uint fb, color, depth;
+        ((delegate* unmanaged<int, uint*, void>)Gl("glad_glGenFramebuffers"))(1, &fb);
+        ((delegate* unmanaged<int, uint*, void>)Gl("glad_glGenTextures"))(1, &color);
+        ((delegate* unmanaged<int, uint*, void>)Gl("glad_glGenRenderbuffers"))(1, &depth);
+        (framebuffer, colorTexture, depthBuffer, width, height) = (fb, color, depth, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fb);
+        // The window's own buffers: 8-bit colour (a texture, so the resolve can read its samples), a 24-bit depth and a stencil.
+        var bindTexture = (delegate* unmanaged<int, uint, void>)Gl("glad_glBindTexture");
+        bindTexture(Texture2DMultisample, color);
+        ((delegate* unmanaged<int, int, int, int, int, byte, void>)Gl("glad_glTexImage2DMultisample"))(Texture2DMultisample, Samples, Rgba8, w, h, 1);
+        bindTexture(Texture2DMultisample, 0);
+        ((delegate* unmanaged<int, int, int, uint, int, void>)Gl("glad_glFramebufferTexture2D"))(Framebuffer, ColorAttachment0, Texture2DMultisample, color, 0);
+        var bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Gl("glad_glBindRenderbuffer");
+        bindRenderbuffer(Renderbuffer, depth);
+        ((delegate* unmanaged<int, int, int, int, int, void>)Gl("glad_glRenderbufferStorageMultisample"))(Renderbuffer, Samples, Depth24Stencil8, w, h);
+        ((delegate* unmanaged<int, int, int, uint, void>)Gl("glad_glFramebufferRenderbuffer"))(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
+        bindRenderbuffer(Renderbuffer, 0);
+        var complete = ((delegate* unmanaged<int, int>)Gl("glad_glCheckFramebufferStatus"))(Framebuffer) == FramebufferComplete;
+        Rlgl.DisableFramebuffer();
+        if (!complete)
         {
+            Drop();
             Enabled = false;
             return false;
         }
-        uint fb, color, depth;
-        ((delegate* unmanaged<int, uint*, void>)genFramebuffers)(1, &fb);
-        ((delegate* unmanaged<int, uint*, void>)genRenderbuffers)(1, &color);
-        ((delegate* unmanaged<int, uint*, void>)genRenderbuffers)(1, &depth);
-        (framebuffer, colorBuffer, depthBuffer, width, height) = (fb, color, depth, w, h);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(fb);
-        // The window's own buffers: 8-bit colour, a 24-bit depth and a stencil.
-        var store = (delegate* unmanaged<int, int, int, int, int, void>)storage;
-        var attachTo = (delegate* unmanaged<int, int, int, uint, void>)attach;
-        ((delegate* unmanaged<int, uint, void>)bindRenderbuffer)(Renderbuffer, color);
-        store(Renderbuffer, Samples, Rgba8, w, h);
-        attachTo(Framebuffer, ColorAttachment0, Renderbuffer, color);
-        ((delegate* unmanaged<int, uint, void>)bindRenderbuffer)(Renderbuffer, depth);
-        store(Renderbuffer, Samples, Depth24Stencil8, w, h);
-        attachTo(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
-        ((delegate* unmanaged<int, uint, void>)bindRenderbuffer)(Renderbuffer, 0);
-        var complete = ((delegate* unmanaged<int, int>)status)(Framebuffer) == FramebufferComplete;
-        Rlgl.DisableFramebuffer();
-        if (complete) return true;
-        Drop();
-        Enabled = false;
-        return false;
+        if (emptyArray == 0)
+        {
+            uint array;
+            ((delegate* unmanaged<int, uint*, void>)Gl("glad_glGenVertexArrays"))(1, &array);
+            emptyArray = array;
+        }
+        if (resolve.Id == 0)
+        {
+            resolve = Raylib.LoadShaderFromMemory(ResolveVertex, ResolveFragment);
+            // A shader that did not compile comes back as Raylib's default: the blit resolves instead.
+            if (resolve.Id == Rlgl.GetShaderIdDefault()) resolve = default;
+            else pictureLocation = Raylib.GetShaderLocation(resolve, "picture");
+        }
+        return true;
     }
 
     static void Drop()
@@ -132,15 +208,11 @@ public static unsafe class ScreenTarget
         if (framebuffer == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        nint deleteRenderbuffers = Gl("glad_glDeleteRenderbuffers"), deleteFramebuffers = Gl("glad_glDeleteFramebuffers");
-        uint fb = framebuffer, color = colorBuffer, depth = depthBuffer;
-        if (deleteRenderbuffers != 0)
-        {
-            ((delegate* unmanaged<int, uint*, void>)deleteRenderbuffers)(1, &color);
-            ((delegate* unmanaged<int, uint*, void>)deleteRenderbuffers)(1, &depth);
-        }
-        if (deleteFramebuffers != 0) ((delegate* unmanaged<int, uint*, void>)deleteFramebuffers)(1, &fb);
-        framebuffer = colorBuffer = depthBuffer = 0;
+        uint fb = framebuffer, color = colorTexture, depth = depthBuffer;
+        if (Gl("glad_glDeleteTextures") is var deleteTextures and not 0) ((delegate* unmanaged<int, uint*, void>)deleteTextures)(1, &color);
+        if (Gl("glad_glDeleteRenderbuffers") is var deleteRenderbuffers and not 0) ((delegate* unmanaged<int, uint*, void>)deleteRenderbuffers)(1, &depth);
+        if (Gl("glad_glDeleteFramebuffers") is var deleteFramebuffers and not 0) ((delegate* unmanaged<int, uint*, void>)deleteFramebuffers)(1, &fb);
+        framebuffer = colorTexture = depthBuffer = 0;
         width = height = 0;
     }
 }
