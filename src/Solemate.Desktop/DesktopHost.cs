@@ -245,7 +245,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     {
         if (area.IsEmpty) return;
         PlayAreaView.Begin(area);
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        Rendering.ScreenTarget.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
         Raylib.ClearBackground(LetterboxColor);
         list.Replay(only);
         PlayAreaView.End();

@@ -48,7 +48,7 @@ public sealed unsafe class ResolvedScreen : IDisposable
         var drawn = ScreenTarget.Current;
         Rlgl.BindFramebuffer(ReadFramebuffer, drawn);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        int bottom = height - (r.Y + r.Height), top = height - r.Y;
+        int bottom = ScreenTarget.Flipped ? r.Y : height - (r.Y + r.Height), top = bottom + r.Height;
         blit(r.X, bottom, r.X + r.Width, top, r.X, bottom, r.X + r.Width, top, ColorBufferBit, Nearest);
         Rlgl.BindFramebuffer(ReadFramebuffer, drawn);
         Rlgl.BindFramebuffer(DrawFramebuffer, drawn);

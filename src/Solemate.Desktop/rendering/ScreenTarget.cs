@@ -17,6 +17,7 @@ public static unsafe class ScreenTarget
     const int ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, FramebufferComplete = 0x8CD5;
     const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, Nearest = 0x2600;
     const int Texture2DMultisample = 0x9100, Texture0 = 0x84C0, Triangles = 4;
+    const int LowerLeft = 0x8CA1, UpperLeft = 0x8CA2, NegativeOneToOne = 0x935E;
     /// <summary>The samples a pixel averages: what the window's multisampling gave.</summary>
     public const int Samples = 4;
 
@@ -31,14 +32,15 @@ public static unsafe class ScreenTarget
         out vec4 finalColor;
         void main()
         {
-            ivec2 at = ivec2(gl_FragCoord.xy);
+            // The picture's rows run from the top (see Flipped), the window's from the bottom.
+            ivec2 at = ivec2(gl_FragCoord.x, textureSize(picture).y - 1 - int(gl_FragCoord.y));
             vec4 sum = vec4(0.0);
             for (int i = 0; i < 4; i++) sum += texelFetch(picture, at, i);
             finalColor = sum * 0.25;
         }
         """;
 
-    static nint raylib;
+    static nint raylib, clipControl;
     static uint framebuffer, colorTexture, depthBuffer, emptyArray;
     static Shader resolve;
     static int pictureLocation;
@@ -51,6 +53,30 @@ public static unsafe class ScreenTarget
     /// <summary>The framebuffer a frame draws into: the picture's, or 0 (the window) when there is none.</summary>
     public static uint Current => Enabled ? framebuffer : 0;
 
+    /// <summary>
+    /// Whether the picture is drawn upside down, rows from the top, as software GL keeps a window's buffers: only so do
+    /// the samples fall on the geometry as they fell in the multisampled window, edge for edge. GL's clip origin turns
+    /// every draw over; viewports and scissor rectangles set here (<see cref="Viewport"/>, <see cref="Scissor"/>)
+    /// count rows from the top, and a resolved copy of the picture (<see cref="ResolvedScreen"/>) keeps them so.
+    /// </summary>
+    public static bool Flipped => Current != 0 && clipControl != 0 && resolve.Id != 0;
+
+    /// <summary>A viewport in window pixels, rows from the top, for whichever way up the frame is drawn.</summary>
+    public static void Viewport(int x, int y, int w, int h) => Rlgl.Viewport(x, Flipped ? y : Raylib.GetRenderHeight() - (y + h), w, h);
+
+    /// <summary>Raylib's BeginScissorMode, for whichever way up the frame is drawn.</summary>
+    public static void Scissor(int x, int y, int w, int h)
+    {
+        if (!Flipped)
+        {
+            Raylib.BeginScissorMode(x, y, w, h);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+    }
+
     /// <summary>Points drawing at the picture, sized to the window; called right after BeginDrawing.</summary>
     public static void Begin()
     {
@@ -59,6 +85,7 @@ public static unsafe class ScreenTarget
         if (!Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
+        if (Flipped) ClipOrigin(UpperLeft);
     }
 
     /// <summary>
@@ -75,7 +102,10 @@ public static unsafe class ScreenTarget
     public static void Rebind()
     {
         if (Current != 0) Rlgl.EnableFramebuffer(framebuffer);
+        if (Flipped) ClipOrigin(UpperLeft);
     }
+
+    static void ClipOrigin(int origin) => ((delegate* unmanaged<int, int, void>)clipControl)(origin, NegativeOneToOne);
 
     /// <summary>Averages the frame drawn so far into the window, once a frame; drawing goes to the window after it.</summary>
     public static void Resolve()
@@ -95,6 +125,7 @@ public static unsafe class ScreenTarget
             Rlgl.DisableFramebuffer();
             return;
         }
+        if (Flipped) ClipOrigin(LowerLeft);
         // Every pixel written as it is averaged; the next frame sets the depth test itself.
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
@@ -199,6 +230,12 @@ public static unsafe class ScreenTarget
             // A shader that did not compile comes back as Raylib's default: the blit resolves instead.
             if (resolve.Id == Rlgl.GetShaderIdDefault()) resolve = default;
             else pictureLocation = Raylib.GetShaderLocation(resolve, "picture");
+        }
+        // GL 4.5's, beyond Raylib's loader: asked of GLX. Without it the picture is drawn the right way up.
+        if (clipControl == 0 && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var lookup))
+        {
+            var name = "glClipControl\0"u8;
+            fixed (byte* n = name) clipControl = ((delegate* unmanaged<byte*, nint>)lookup)(n);
         }
         return true;
     }
