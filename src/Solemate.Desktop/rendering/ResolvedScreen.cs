@@ -28,7 +28,7 @@ public sealed unsafe class ResolvedScreen : IDisposable
     /// <summary>Whether the window can be read this way at all.</summary>
     public static bool Available => Blit != null;
 
-    /// <summary>The resolved pixels, rows from the bottom as GL keeps them.</summary>
+    /// <summary>The resolved pixels, rows from the bottom as GL keeps them (from the top when <see cref="ScreenTarget.Flipped"/>).</summary>
     public Texture2D Texture => target.Texture;
 
     public int Width => target.Texture.Width;

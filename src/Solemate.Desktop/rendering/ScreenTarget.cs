@@ -9,7 +9,8 @@ namespace Solemate.Desktop.Rendering;
 /// window opens and again to read it back. Here one small shader of the game's own averages the samples, which software
 /// GL keeps compiled between starts, and the plain window then serves the swap and the screenshot alike. It sums the
 /// samples in order and scales by a quarter, as GL's own resolve does, so the pixels are the same as a blit's (the kept
-/// pictures still resolve by a blit). Without the GL calls it needs, frames go to the window as it is.
+/// pictures still resolve by a blit). The picture is drawn upside down (see <see cref="Flipped"/>). Without the GL calls
+/// it needs, frames go to the window as it is.
 /// </summary>
 public static unsafe class ScreenTarget
 {
@@ -57,7 +58,8 @@ public static unsafe class ScreenTarget
     /// Whether the picture is drawn upside down, rows from the top, as software GL keeps a window's buffers: only so do
     /// the samples fall on the geometry as they fell in the multisampled window, edge for edge. GL's clip origin turns
     /// every draw over; viewports and scissor rectangles set here (<see cref="Viewport"/>, <see cref="Scissor"/>)
-    /// count rows from the top, and a resolved copy of the picture (<see cref="ResolvedScreen"/>) keeps them so.
+    /// count rows from the top, and a resolved copy of the picture (<see cref="ResolvedScreen"/>) keeps them so. A render
+    /// texture drawn in the middle of a frame would come out upside down too: they are all drawn before the first frame.
     /// </summary>
     public static bool Flipped => Current != 0 && clipControl != 0 && resolve.Id != 0;
 
