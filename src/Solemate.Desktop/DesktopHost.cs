@@ -50,6 +50,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             Rendering.SpriteLibrary.StartLoading(options.DataFolder);
         });
         OpenWindow();
+        Rendering.ScreenTarget.Prepare();
+        StartupTimes.Mark("resolve prepared");
         starting.GetAwaiter().GetResult();
         var hasAudio = AudioDevice.Open();
         StartupTimes.Mark("audio device");
@@ -73,6 +75,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         {
             if (hasAudio) AudioDevice.Close();
             Still.Dispose();
+            Rendering.ScreenTarget.Dispose();
             Raylib.CloseWindow();
         }
         // The screenshot's file was written while the session and the window closed.
@@ -93,7 +96,8 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
 
         // Raylib's start-up chatter would bury the program's own output; warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        // No samples in the window itself: frames are drawn multisampled into a picture of their own (see ScreenTarget).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         // Screenshots and benches run as fast as they can; only play waits for the display.
         if (options.Mode == RunMode.Play) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -104,6 +108,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         // Escape is a key the game may want; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Mode == RunMode.Play ? 60 : 0);
+        Rendering.ScreenTarget.Enabled = true;
         StartupTimes.Mark("window");
     }
 
@@ -217,6 +222,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     {
         Task? writing = null;
         Raylib.BeginDrawing();
+        Rendering.ScreenTarget.Begin();
         var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Still.Enabled)
         {
@@ -250,7 +256,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             writing = SaveScreenshot(screenshotPath, later);
             StartupTimes.Mark("screenshot");
         }
-        Raylib.EndDrawing();
+        Rendering.ScreenTarget.EndDrawing();
         return writing;
     }
 
@@ -263,7 +269,7 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
     {
         if (area.IsEmpty) return;
         PlayAreaView.Begin(area);
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        Rendering.ScreenTarget.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
         Raylib.ClearBackground(LetterboxColor);
         list.Replay(only, pieces);
         PlayAreaView.End();

@@ -281,9 +281,10 @@ public static class DrawBench
     static void ReplayFrame(DrawList list, string? screenshotPath = null)
     {
         Raylib.BeginDrawing();
+        ScreenTarget.Begin();
         DesktopHost.DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         if (screenshotPath is not null) DesktopHost.SaveScreenshot(screenshotPath);
-        Raylib.EndDrawing();
+        ScreenTarget.EndDrawing();
     }
 
     static unsafe int DifferingPixels(string a, string b)
@@ -337,6 +338,8 @@ public sealed class BareCubes : IDisposable
     public void Frame()
     {
         Raylib.BeginDrawing();
+        // Multisampled as the game's frames are.
+        ScreenTarget.Begin();
         Raylib.ClearBackground(Color.RayWhite);
         Raylib.BeginMode3D(camera);
         for (int row = 0; row < 10; row++)
@@ -344,7 +347,7 @@ public sealed class BareCubes : IDisposable
                 Raylib.DrawModel(model, new Vector3(-1.5f + col * 0.25f, -1f + row * 0.2f, 0f), 1f, Color.Maroon);
         Raylib.EndMode3D();
         Raylib.DrawText(Label, 20, 20, 30, Color.DarkGray);
-        Raylib.EndDrawing();
+        ScreenTarget.EndDrawing();
     }
 
     public void Dispose() => Raylib.UnloadModel(model);

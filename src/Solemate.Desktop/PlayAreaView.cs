@@ -16,7 +16,7 @@ public static class PlayAreaView
     {
         Current = area;
         Restore();
-        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Rendering.ScreenTarget.Scissor(area.X, area.Y, area.Width, area.Height);
         Raylib.SetMouseOffset(-area.X, -area.Y);
     }
 
@@ -46,6 +46,7 @@ public static class PlayAreaView
     public static void Restore()
     {
         Rlgl.DrawRenderBatchActive();
+        Rendering.ScreenTarget.Rebind();
         var area = Current;
         SetView(area.X, area.Y, area.Width, area.Height);
     }
@@ -70,8 +71,7 @@ public static class PlayAreaView
 
     private static void SetView(int x, int y, int width, int height)
     {
-        // GL counts viewport rows from the bottom of the window.
-        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + height), width, height);
+        Rendering.ScreenTarget.Viewport(x, y, width, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
     }
 }

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Solemate.Desktop.Rendering;
 
 /// <summary>
-/// The window's pixels as the player sees them. The window is multisampled, and reading it directly gives one sample
-/// per pixel: hard, stepped edges that never reach the screen. A blit into a plain framebuffer averages the samples as
-/// the swap does, so kept pictures and screenshots show the same smooth edges as the window.
+/// The window's pixels as the player sees them. The frame is drawn multisampled (into <see cref="ScreenTarget"/>, or
+/// a multisampled window), and reading it directly gives one sample per pixel: hard, stepped edges that never reach the
+/// screen. A blit into a plain framebuffer averages the samples as the resolve into the window does, so kept pictures
+/// and screenshots show the same smooth edges as the window.
 /// </summary>
 public sealed unsafe class ResolvedScreen : IDisposable
 {
@@ -27,7 +28,7 @@ public sealed unsafe class ResolvedScreen : IDisposable
     /// <summary>Whether the window can be read this way at all.</summary>
     public static bool Available => Blit != null;
 
-    /// <summary>The resolved pixels, rows from the bottom as GL keeps them.</summary>
+    /// <summary>The resolved pixels, rows from the bottom as GL keeps them (from the top when <see cref="ScreenTarget.Flipped"/>).</summary>
     public Texture2D Texture => target.Texture;
 
     public int Width => target.Texture.Width;
@@ -44,12 +45,13 @@ public sealed unsafe class ResolvedScreen : IDisposable
         Rlgl.DrawRenderBatchActive();
         // The blit obeys the scissor; a frame's clip must not cut what is read.
         Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        var drawn = ScreenTarget.Current;
+        Rlgl.BindFramebuffer(ReadFramebuffer, drawn);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        int bottom = height - (r.Y + r.Height), top = height - r.Y;
+        int bottom = ScreenTarget.Flipped ? r.Y : height - (r.Y + r.Height), top = bottom + r.Height;
         blit(r.X, bottom, r.X + r.Width, top, r.X, bottom, r.X + r.Width, top, ColorBufferBit, Nearest);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, drawn);
+        Rlgl.BindFramebuffer(DrawFramebuffer, drawn);
         return true;
     }
 
@@ -63,6 +65,12 @@ public sealed unsafe class ResolvedScreen : IDisposable
     public static Image ReadScreen()
     {
         Rlgl.DrawRenderBatchActive();
+        // Drawn into a picture of its own, the frame is averaged into the plain window, which reads back as it shows.
+        if (ScreenTarget.Current != 0)
+        {
+            ScreenTarget.Resolve();
+            return Raylib.LoadImageFromScreen();
+        }
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         using var resolved = new ResolvedScreen();
         if (!resolved.Resolve(w, h)) return Raylib.LoadImageFromScreen();

@@ -135,8 +135,9 @@ public sealed class StillFrames : IDisposable
         x = Math.Max(x, 0);
         y = Math.Max(y, 0);
         if (x1 <= x || y1 <= y) return;
-        // GL keeps the rows from the bottom.
-        Raylib.DrawTexturePro(kept.Texture, new Rectangle(x, height - y1, x1 - x, -(y1 - y)), new Rectangle(x, y, x1 - x, y1 - y), Vector2.Zero, 0f, Color.White);
+        // GL keeps the rows from the bottom, unless the frame is drawn upside down.
+        var source = ScreenTarget.Flipped ? new Rectangle(x, y, x1 - x, y1 - y) : new Rectangle(x, height - y1, x1 - x, -(y1 - y));
+        Raylib.DrawTexturePro(kept.Texture, source, new Rectangle(x, y, x1 - x, y1 - y), Vector2.Zero, 0f, Color.White);
     }
 
     void BeginPicture()

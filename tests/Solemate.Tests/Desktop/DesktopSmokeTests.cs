@@ -39,6 +39,11 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         var commonest = counts.Values.Max();
         Assert.True(commonest < image.Pixels.Length * 0.98, $"{commonest} of {image.Pixels.Length} pixels share one colour");
         Assert.True(counts.Count >= 16, $"only {counts.Count} distinct colours");
+        // The right way up: the HUD's dark lettering and buttons lie in the top quarter, and nothing as dark in the bottom one.
+        int Dark(int fromRow) => image.Pixels.Skip(fromRow * image.Width).Take(image.Height / 4 * image.Width)
+            .Count(p => ((p >> 24) + ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF)) / 3 < 80);
+        Assert.True(Dark(0) > 500, $"{Dark(0)} dark pixels in the top quarter");
+        Assert.True(Dark(image.Height * 3 / 4) == 0, $"{Dark(image.Height * 3 / 4)} dark pixels in the bottom quarter");
     }
 
     [DisplayFact]
@@ -87,6 +92,8 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         foreach (var row in new[] { "game", "replay", "bare 120 cubes" })
             Assert.Matches($@"(?m)^{row} +\d+\.\d\d +\d+\.\d\d +\d+\.\d\d +\d+ +\d+$", run.Output);
         Assert.Contains("replay picture: the same pixels as the game's frame", run.Output);
+        // The frame goes to the window through a picture of its own: the screenshot must be what the window shows.
+        Assert.Contains("screenshot: the same pixels as the window shows", run.Output);
         Assert.Matches(@"game / replay: \d+\.\d\d .*game / bare 120 cubes: \d+\.\d\d", run.Output);
         Assert.False(File.Exists(Path.Combine(_folder, Solemate.Desktop.GameSession.StoreFileName)), "the bench wrote the player's record");
     }
