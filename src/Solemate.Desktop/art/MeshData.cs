@@ -108,6 +108,28 @@ public sealed class MeshData
         return this;
     }
 
+    /// <summary>
+    /// A copy without the triangles whose corners all lie in the one convex solid <paramref name="inside"/> tells: such a
+    /// triangle lies within that solid or on its surface, so the solid's own surface hides it or covers it.
+    /// </summary>
+    public MeshData DropInside(Func<Vector3, bool> inside)
+    {
+        var result = new MeshData();
+        var remap = new int[VertexCount];
+        Array.Fill(remap, -1);
+        for (int t = 0; t + 2 < Indices.Count; t += 3)
+        {
+            if (inside(Positions[Indices[t]]) && inside(Positions[Indices[t + 1]]) && inside(Positions[Indices[t + 2]])) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = Indices[t + k];
+                if (remap[v] < 0) remap[v] = result.AddVertex(Positions[v], Normals[v], Colors[v], TexCoords[v]);
+                result.Indices.Add(remap[v]);
+            }
+        }
+        return result;
+    }
+
     public MeshData Clone()
     {
         var c = new MeshData();

@@ -20,8 +20,10 @@ public static class MeshFactory
     /// segments gives a bevelled box. The flat middle of a face is split along the axes in
     /// <paramref name="splitAxes"/> (bit 0 x, 1 y, 2 z) so shading baked along them stays smooth; a flat face lit per
     /// fragment needs no split of its own. Faces whose bit (2 × axis, + 1 for the + side) is in <paramref name="skipFaces"/>
-    /// are left out, for a face that lies inside or on another part.</summary>
-    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 4, Color? color = null, int splitAxes = 0b111, int skipFaces = 0)
+    /// are left out, for a face that lies inside or on another part. Below <paramref name="splitFrom"/> (on the split
+    /// axes, in the box's own frame) the baked shading is taken to be even: splits there go, as they would change nothing.</summary>
+    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 4, Color? color = null, int splitAxes = 0b111, int skipFaces = 0,
+        float splitFrom = float.NegativeInfinity)
     {
         var half = size / 2;
         float r = Math.Clamp(radius, 1e-4f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
@@ -30,9 +32,9 @@ public static class MeshFactory
         var col = color ?? Color.White;
         float[][] samples =
         {
-            AxisSamples(half.X, r, segments, (splitAxes & 1) != 0),
-            AxisSamples(half.Y, r, segments, (splitAxes & 2) != 0),
-            AxisSamples(half.Z, r, segments, (splitAxes & 4) != 0),
+            AxisSamples(half.X, r, segments, (splitAxes & 1) != 0, splitFrom),
+            AxisSamples(half.Y, r, segments, (splitAxes & 2) != 0, splitFrom),
+            AxisSamples(half.Z, r, segments, (splitAxes & 4) != 0, splitFrom),
         };
         for (int axis = 0; axis < 3; axis++)
         {
@@ -73,7 +75,20 @@ public static class MeshFactory
         return mesh;
     }
 
-    private static float[] AxisSamples(float h, float r, int segments, bool split = true)
+    /// <summary>
+    /// Whether <paramref name="p"/> lies inside or on the surface of the rounded box <see cref="RoundedBox"/> makes of
+    /// <paramref name="size"/> and <paramref name="radius"/>, placed by <paramref name="place"/>, a translation.
+    /// </summary>
+    public static bool InRoundedBox(Vector3 p, Vector3 size, float radius, Matrix4x4 place)
+    {
+        var half = size / 2;
+        float r = Math.Clamp(radius, 1e-4f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        var q = Vector3.Abs(p - place.Translation) - (half - new Vector3(r));
+        float outside = Vector3.Max(q, Vector3.Zero).Length() + MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f) - r;
+        return outside <= 1e-5f;
+    }
+
+    private static float[] AxisSamples(float h, float r, int segments, bool split = true, float splitFrom = float.NegativeInfinity)
     {
         var list = new List<float>();
         float inner = h - r;
@@ -86,7 +101,12 @@ public static class MeshFactory
         if (inner > 1e-6f)
         {
             int flat = split ? Math.Clamp((int)MathF.Ceiling(2 * inner / MathF.Max(r, 1e-3f)), 1, 6) : 1;
-            for (int j = 1; j <= flat; j++) list.Add(-inner + 2 * inner * j / flat);
+            for (int j = 1; j <= flat; j++)
+            {
+                // A split whose next one still lies where the shading is even joins two pieces of one shade.
+                if (j < flat && -inner + 2 * inner * (j + 1) / flat <= splitFrom) continue;
+                list.Add(-inner + 2 * inner * j / flat);
+            }
         }
         for (int j = 1; j <= segments; j++)
         {

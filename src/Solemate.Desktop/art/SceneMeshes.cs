@@ -105,12 +105,22 @@ public static class SceneMeshes
         float r = wall * 0.45f;
         var body = new MeshData();
         float innerH = height - 2 * wall - stageH;
-        // Sides. Their top and bottom ends lie inside or on the top and bottom, which reach across the full width.
-        foreach (var sx in new[] { -1f, 1f })
-            body.Append(MeshFactory.RoundedBox(new Vector3(wall, height, depth), r, 2, splitAxes: 0b100, skipFaces: 0b1100), Matrix4x4.CreateTranslation(sx * (width - wall) / 2, baseY + height / 2, 0));
-        // Top and bottom. The body's shading runs along z only, so only z needs splits.
-        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0));
-        body.Append(MeshFactory.RoundedBox(new Vector3(width, wall, depth), r, 2, splitAxes: 0b100), Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0));
+        // The body's shading runs along z only, and only over the back half (see its Shade below): only there does z
+        // need splits.
+        var slab = new Vector3(width, wall, depth);
+        var top = Matrix4x4.CreateTranslation(0, baseY + height - wall / 2, 0);
+        var bottom = Matrix4x4.CreateTranslation(0, baseY + wall / 2, 0);
+        // Sides. Their top and bottom ends lie inside or on the top and bottom, which reach across the full width:
+        // the ends' faces are left out, and so are the rounded rims there, which no ray reaches before the slab.
+        var post = new Vector3(wall, height, depth);
+        var sides = new[] { Matrix4x4.CreateTranslation(-(width - wall) / 2, baseY + height / 2, 0), Matrix4x4.CreateTranslation((width - wall) / 2, baseY + height / 2, 0) };
+        foreach (var at in sides)
+        {
+            var side = MeshFactory.RoundedBox(post, r, 2, splitAxes: 0b100, skipFaces: 0b1100, splitFrom: 0f).Transform(at);
+            body.Append(side.DropInside(p => MeshFactory.InRoundedBox(p, slab, r, top)).DropInside(p => MeshFactory.InRoundedBox(p, slab, r, bottom)));
+        }
+        body.Append(MeshFactory.RoundedBox(slab, r, 2, splitAxes: 0b100, splitFrom: 0f), top);
+        body.Append(MeshFactory.RoundedBox(slab, r, 2, splitAxes: 0b100, splitFrom: 0f), bottom);
         // A soft front frame lip, a touch proud of the box.
         float lip = wall * 0.35f;
         var lipPath = MeshFactory.RoundedRect(width - wall, height - wall, wall * 1.2f, 6)
@@ -122,11 +132,18 @@ public static class SceneMeshes
             .Transform(Matrix4x4.CreateTranslation(0, baseY + height / 2, depth / 2 - wall * 0.3f));
         // Darker toward the bottom corners: a cheap ambient occlusion.
         back.Shade((p, n, c) => Scale(c, 0.82f + 0.18f * SmoothStep(baseY + wall, baseY + height * 0.7f, p.Y)));
+        // Its edges reach a little into the walls, top and bottom: what lies wholly inside one of them never shows.
+        back = back.DropInside(p => MeshFactory.InRoundedBox(p, slab, r, top)).DropInside(p => MeshFactory.InRoundedBox(p, slab, r, bottom))
+            .DropInside(p => MeshFactory.InRoundedBox(p, post, r, sides[0])).DropInside(p => MeshFactory.InRoundedBox(p, post, r, sides[1]));
 
         float stageW = width - 2 * wall - 0.012f;
         float stageD = depth - wall * 0.6f - 0.01f;
-        var stage = MeshFactory.RoundedBox(new Vector3(stageW, stageH + 0.01f, stageD), MathF.Min(stageH * 0.6f, 0.02f), 2, splitAxes: 0b100)
-            .Transform(Matrix4x4.CreateTranslation(0, -(stageH + 0.01f) / 2, -0.005f - wall * 0.3f + 0.005f));
+        float stageZ = -0.005f - wall * 0.3f + 0.005f;
+        // Its shading runs along z behind a fifth of its depth only: in front of that, splits change nothing.
+        var stage = MeshFactory.RoundedBox(new Vector3(stageW, stageH + 0.01f, stageD), MathF.Min(stageH * 0.6f, 0.02f), 2, splitAxes: 0b100, splitFrom: stageD * 0.2f - stageZ)
+            .Transform(Matrix4x4.CreateTranslation(0, -(stageH + 0.01f) / 2, stageZ))
+            // It sits a little sunk into the bottom: what lies in there never shows.
+            .DropInside(p => MeshFactory.InRoundedBox(p, slab, r, bottom));
         stage.Shade((p, n, c) => Scale(c, 0.86f + 0.14f * (1 - SmoothStep(stageD * 0.2f, stageD / 2, p.Z))));
         return new ShelfCubbyData
         {
