@@ -172,6 +172,23 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.True(differing == 0, $"{differing} pixels differ");
     }
 
+    // Nobody plays, so none of these moments comes within the frames given.
+    [DisplayTheory]
+    [InlineData("fail")]
+    [InlineData("complete")]
+    [InlineData("swap")]
+    [InlineData("mysterybox")]
+    public async Task A_screenshot_moment_that_never_comes_is_an_error_with_the_last_frame_kept(string moment)
+    {
+        var shot = Path.Combine(_folder, moment + ".png");
+
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", shot, "--screenshot-when", moment, "--frames", "20", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Contains($"solemate: --screenshot-when {moment}: the moment did not come within 20 frames; {shot} shows the last one", run.ErrorLines);
+        Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+    }
+
     [Fact]
     public async Task A_headless_run_needs_no_display_and_finishes()
     {
