@@ -204,6 +204,24 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.True(File.Exists(Path.Combine(data, "solemate.log")));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link into a missing folder")]
+    public async Task A_log_file_that_cannot_be_opened_is_said_on_standard_error_and_play_goes_on(string blocker)
+    {
+        var data = Path.Combine(_folder, "data");
+        var log = Path.Combine(data, "solemate.log");
+        Directory.CreateDirectory(data);
+        if (blocker == "folder") Directory.CreateDirectory(log);
+        else File.CreateSymbolicLink(log, Path.Combine(_folder, "missing", "solemate.log"));
+
+        var run = await DesktopProgram.RunAsync(null, "--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Contains(run.ErrorLines, l => l.StartsWith($"ERROR: log file {log} could not be opened: ", StringComparison.Ordinal));
+        Assert.Contains("Event Game Start - Level_1", run.Errors);
+    }
+
     [Fact]
     public async Task A_fresh_install_played_headless_is_taught_level_1_and_ends_it_with_coins()
     {
