@@ -80,9 +80,13 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
         }
         // The screenshot's file was written while the session and the window closed.
         shotWriting?.GetAwaiter().GetResult();
+        if (missedMoment is { } moment)
+            throw new StartupException(string.Create(CultureInfo.InvariantCulture,
+                $"--screenshot-when {moment.ToString().ToLowerInvariant()}: the moment did not come within {options.Frames} frames; {options.ScreenshotPath} shows the last one"));
     }
 
     Task? shotWriting;
+    ScreenshotMoment? missedMoment;
 
     private void OpenWindow()
     {
@@ -129,7 +133,10 @@ public sealed class DesktopHost(DesktopOptions options, Func<SessionContext, IGa
             last = now;
             for (var i = 0; i < steps; i++) session.Step(dt);
 
-            var lastFrame = frame == options.Frames || (options.ScreenshotWhen is { } moment && session.HasReached(moment));
+            var reached = options.ScreenshotWhen is { } moment && session.HasReached(moment);
+            var lastFrame = frame == options.Frames || reached;
+            // Out of frames before the moment came: the picture is kept, but it is not the one asked for.
+            if (lastFrame && !reached && options.ScreenshotWhen is { } missed) missedMoment = missed;
             // The last frame's picture is read here and written on another thread: nothing after it needs the file.
             shotWriting = DrawFrame(session, lastFrame ? options.ScreenshotPath : null, later: true);
             if (frame == 1)

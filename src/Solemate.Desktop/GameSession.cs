@@ -63,6 +63,8 @@ public sealed class GameSession : IGameSession
         fileLog = new StreamDebugLog(TextWriter.Null, options.LogFile);
         consoleLog = new StreamDebugLog(Console.Error, null);
         log = new TeeDebugLog(fileLog, consoleLog);
+        // The file log's own complaint went to no console: standard error is where it can be read.
+        if (fileLog.OpenFailure is { } failure) consoleLog.Error(failure);
         // Every run's log starts by saying which build wrote it.
         log.Log($"{GameVersion.NameAndVersion} starting");
 

@@ -183,6 +183,23 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.True(differing == 0, $"{differing} pixels differ");
     }
 
+    // Nobody plays, so none of these moments comes within the frames given.
+    [DisplayTheory]
+    [InlineData("fail")]
+    [InlineData("complete")]
+    [InlineData("swap")]
+    [InlineData("mysterybox")]
+    public async Task A_screenshot_moment_that_never_comes_is_an_error_with_the_last_frame_kept(string moment)
+    {
+        var shot = Path.Combine(_folder, moment + ".png");
+
+        var run = await DesktopProgram.RunAsync(_screen.Display, "--screenshot", shot, "--screenshot-when", moment, "--frames", "20", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Contains($"solemate: --screenshot-when {moment}: the moment did not come within 20 frames; {shot} shows the last one", run.ErrorLines);
+        Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+    }
+
     [Fact]
     public async Task A_headless_run_needs_no_display_and_finishes()
     {
@@ -196,6 +213,24 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.Screen>,
         Assert.Contains("Event Game Start - Level_1", run.Errors);
         Assert.DoesNotContain("ERROR", run.Errors);
         Assert.True(File.Exists(Path.Combine(data, "solemate.log")));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link into a missing folder")]
+    public async Task A_log_file_that_cannot_be_opened_is_said_on_standard_error_and_play_goes_on(string blocker)
+    {
+        var data = Path.Combine(_folder, "data");
+        var log = Path.Combine(data, "solemate.log");
+        Directory.CreateDirectory(data);
+        if (blocker == "folder") Directory.CreateDirectory(log);
+        else File.CreateSymbolicLink(log, Path.Combine(_folder, "missing", "solemate.log"));
+
+        var run = await DesktopProgram.RunAsync(null, "--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Errors}");
+        Assert.Contains(run.ErrorLines, l => l.StartsWith($"ERROR: log file {log} could not be opened: ", StringComparison.Ordinal));
+        Assert.Contains("Event Game Start - Level_1", run.Errors);
     }
 
     [Fact]

@@ -32,9 +32,13 @@ public sealed class StreamDebugLog : IDebugLog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A missing log file must not stop the game; say so where someone will see it.
-            console.WriteLine($"{ErrorPrefix}log file {FilePath} could not be opened: {e.Message}");
+            OpenFailure = $"log file {FilePath} could not be opened: {e.Message}";
+            console.WriteLine(ErrorPrefix + OpenFailure);
         }
     }
+
+    /// <summary>Why the log file could not be opened, or null; for an owner whose console writer is not the one read.</summary>
+    public string? OpenFailure { get; }
 
     /// <summary>Full path of the log file, or null when logging to the console only.</summary>
     public string? FilePath { get; }
