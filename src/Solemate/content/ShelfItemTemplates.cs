@@ -42,6 +42,16 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             new Ahead(t.shelfObject, pairs, sealedPairs, mysteryPairs, cutters, sealedBoxes, mysteryBoxes, looks.requiredToUnlock));
     }
 
+    /// <summary>An object of a part built ahead or recycled, named, switched on and placed as new.</summary>
+    static void PutBack(SceneObject o, string name, Vector3 position, Vector3 scale)
+    {
+        o.Name = name;
+        o.SetActive(true);
+        o.LocalPosition = position;
+        o.LocalRotation = Quaternion.Identity;
+        o.LocalScale = scale;
+    }
+
     /// <summary>
     /// The parts of shelf objects that stages give back and later stages take, built ahead at the scene's start for the
     /// most any stage needs, so that a stage's start builds none. A stage's roots come back when it ends, too late for
@@ -241,14 +251,14 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
         void Reset(SceneObject item)
         {
             var box = item.GetComponent<LockedItemBox>()!;
-            Place(item, name, ItemPlace, new Vector3(looks.itemScale));
+            PutBack(item, name, ItemPlace, new Vector3(looks.itemScale));
             Shows(box.box, "Box", Vector3.Zero, Vector3.One, mesh, material);
             box.box.SetSiblingIndex(0);
             if (sealedBox)
             {
                 Shows(box.box.GetChild(0), "Lock Icon", IconPlace, IconScale, "padlock", padlock);
                 var text = box.textMesh!;
-                Place(text.SceneObject, "Counter", CounterPlace, Vector3.One);
+                PutBack(text.SceneObject, "Counter", CounterPlace, Vector3.One);
                 text.SceneObject.SetActive(false);
                 (text.Text, text.Size, text.Color, text.Enabled) = ("", CounterSize, CounterColor, true);
                 text.SceneObject.SetSiblingIndex(1);
@@ -256,7 +266,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
                 box.cutter.SetSiblingIndex(2);
             }
             var fx = box.openBoxFx!;
-            Place(fx.SceneObject, "OpenFx", Vector3.Zero, Vector3.One);
+            PutBack(fx.SceneObject, "OpenFx", Vector3.Zero, Vector3.One);
             fx.Rewind("box-open", FxDuration);
             var pair = HiddenPairOf(item);
             pair.SceneObject.SetSiblingIndex(PairIndex);
@@ -266,20 +276,11 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
 
         static void Shows(SceneObject o, string name, Vector3 position, Vector3 scale, string mesh, Material material)
         {
-            Place(o, name, position, scale);
+            PutBack(o, name, position, scale);
             var renderer = o.GetComponent<MeshRenderer>()!;
             renderer.MeshId = mesh;
             renderer.SharedMaterial = material;
             renderer.Enabled = true;
-        }
-
-        static void Place(SceneObject o, string name, Vector3 position, Vector3 scale)
-        {
-            o.Name = name;
-            o.SetActive(true);
-            o.LocalPosition = position;
-            o.LocalRotation = Quaternion.Identity;
-            o.LocalScale = scale;
         }
     }
 
@@ -340,33 +341,24 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
         BoxCutter Reset(SceneObject item)
         {
             var cutter = item.GetComponent<BoxCutter>()!;
-            Set(item, "BoxCutter", Place, new Vector3(scale));
+            PutBack(item, "BoxCutter", Place, new Vector3(scale));
             var visual = cutter.cutter;
-            Set(visual, "Cutter", Vector3.Zero, Vector3.One);
+            PutBack(visual, "Cutter", Vector3.Zero, Vector3.One);
             var renderer = visual.GetComponent<MeshRenderer>()!;
             renderer.MeshId = mesh;
             renderer.SharedMaterial = material;
             renderer.Enabled = true;
             var spin = cutter.spinFx!;
-            Set(spin.SceneObject, "SpinFx", Vector3.Zero, Vector3.One);
+            PutBack(spin.SceneObject, "SpinFx", Vector3.Zero, Vector3.One);
             spin.Rewind("sparkle", SpinDuration, looping: true);
             var collect = cutter.collectionFx!;
-            Set(collect.SceneObject, "CollectFx", Vector3.Zero, Vector3.One);
+            PutBack(collect.SceneObject, "CollectFx", Vector3.Zero, Vector3.One);
             collect.Rewind("sparkle", CollectDuration);
             visual.SetSiblingIndex(0);
             spin.SceneObject.SetSiblingIndex(1);
             collect.SceneObject.SetSiblingIndex(2);
             cutter.ResetFields();
             return cutter;
-        }
-
-        static void Set(SceneObject o, string name, Vector3 position, Vector3 scale)
-        {
-            o.Name = name;
-            o.SetActive(true);
-            o.LocalPosition = position;
-            o.LocalRotation = Quaternion.Identity;
-            o.LocalScale = scale;
         }
     }
 
