@@ -18,7 +18,7 @@ public static unsafe class ScreenTarget
     const int ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, FramebufferComplete = 0x8CD5;
     const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, Nearest = 0x2600;
     const int Texture2DMultisample = 0x9100, Texture0 = 0x84C0, Triangles = 4;
-    const int LowerLeft = 0x8CA1, UpperLeft = 0x8CA2, NegativeOneToOne = 0x935E;
+    const int LowerLeft = 0x8CA1, UpperLeft = 0x8CA2, NegativeOneToOne = 0x935E, ClipOriginQuery = 0x935C;
     /// <summary>The samples a pixel averages: what the window's multisampling gave.</summary>
     public const int Samples = 4;
 
@@ -46,7 +46,7 @@ public static unsafe class ScreenTarget
     static Shader resolve;
     static int pictureLocation;
     static int width, height;
-    static bool resolved;
+    static bool resolved, clipLookedFor;
 
     /// <summary>Whether frames are drawn into the picture; set once the window, opened without samples, is up.</summary>
     public static bool Enabled { get; set; }
@@ -166,6 +166,9 @@ public static unsafe class ScreenTarget
         }
         emptyArray = 0;
         Enabled = false;
+        // The next window's context looks its entry points up again.
+        clipControl = 0;
+        clipLookedFor = false;
     }
 
     // GL's entry points, from the table Raylib's own loader fills when the window's context is made.
@@ -234,12 +237,34 @@ public static unsafe class ScreenTarget
             else pictureLocation = Raylib.GetShaderLocation(resolve, "picture");
         }
         // GL 4.5's, beyond Raylib's loader: asked of GLX. Without it the picture is drawn the right way up.
-        if (clipControl == 0 && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var lookup))
+        if (!clipLookedFor)
         {
-            var name = "glClipControl\0"u8;
-            fixed (byte* n = name) clipControl = ((delegate* unmanaged<byte*, nint>)lookup)(n);
+            clipLookedFor = true;
+            if (NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var lookup))
+            {
+                var name = "glClipControl\0"u8;
+                fixed (byte* n = name) clipControl = ((delegate* unmanaged<byte*, nint>)lookup)(n);
+            }
+            // GLX hands out an entry for any name: only a clip origin that reads back set is there.
+            if (clipControl != 0 && !ClipControlWorks()) clipControl = 0;
+            // The resolve shader reads the picture upside down, so a picture drawn the right way up is blitted.
+            if (clipControl == 0 && resolve.Id != 0)
+            {
+                Raylib.UnloadShader(resolve);
+                resolve = default;
+            }
         }
         return true;
+    }
+
+    static bool ClipControlWorks()
+    {
+        if (Gl("glad_glGetIntegerv") is not (var getIntegerv and not 0)) return false;
+        int origin = 0;
+        ClipOrigin(UpperLeft);
+        ((delegate* unmanaged<int, int*, void>)getIntegerv)(ClipOriginQuery, &origin);
+        ClipOrigin(LowerLeft);
+        return origin == UpperLeft;
     }
 
     static void Drop()
