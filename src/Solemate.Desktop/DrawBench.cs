@@ -165,18 +165,13 @@ public static class DrawBench
         }
         // The window's own picture after the swap: screenshots and kept pictures must be what the player sees.
         var shownShot = Path.ChangeExtension(gameShot, null) + "-shown.png";
-        int? shownDiffering = null;
-        if (X11WindowImage.Read() is { } shown)
-        {
-            Raylib.ExportImage(shown, shownShot);
-            Raylib.UnloadImage(shown);
-            shownDiffering = DifferingPixels(gameShot, shownShot);
-            File.Delete(shownShot);
-        }
+        int? shownDiffering = ShownDiffering(gameShot, shownShot);
         ReplayFrame(list, replayShot);
         var differing = DifferingPixels(gameShot, replayShot);
         for (int i = 0; i < 3; i++) DesktopHost.DrawFrame(session, i == 2 ? keptShot : null);
         bool kept = still.Last == StillFrames.Shown.Kept;
+        // The kept picture goes to the window by another way than a frame drawn anew: its screenshot is checked too.
+        if (shownDiffering is { } drawnShown && ShownDiffering(keptShot, shownShot) is { } keptShown) shownDiffering = drawnShown + keptShown;
         var keptDiffering = DifferingPixels(gameShot, keptShot);
         var resize = checkResize ? Resized(session, gameShot, keptShot) : default;
         var partial = RedrawnInPart(session, gameShot, keptShot, 12);
@@ -285,6 +280,17 @@ public static class DrawBench
         DesktopHost.DrawList(list, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         if (screenshotPath is not null) DesktopHost.SaveScreenshot(screenshotPath);
         ScreenTarget.EndDrawing();
+    }
+
+    /// <summary>The pixels by which the screenshot <paramref name="shot"/> differs from the window after the swap, or null where the window cannot be read.</summary>
+    static int? ShownDiffering(string shot, string shownShot)
+    {
+        if (X11WindowImage.Read() is not { } shown) return null;
+        Raylib.ExportImage(shown, shownShot);
+        Raylib.UnloadImage(shown);
+        var differing = DifferingPixels(shot, shownShot);
+        File.Delete(shownShot);
+        return differing;
     }
 
     static unsafe int DifferingPixels(string a, string b)

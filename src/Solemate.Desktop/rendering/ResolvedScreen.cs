@@ -28,8 +28,11 @@ public sealed unsafe class ResolvedScreen : IDisposable
     /// <summary>Whether the window can be read this way at all.</summary>
     public static bool Available => Blit != null;
 
-    /// <summary>The resolved pixels, rows from the bottom as GL keeps them (from the top when <see cref="ScreenTarget.Flipped"/>).</summary>
+    /// <summary>The resolved pixels, rows from the bottom as GL keeps them (from the top when <see cref="RowsFromTop"/>).</summary>
     public Texture2D Texture => target.Texture;
+
+    /// <summary>Whether <see cref="Texture"/>'s rows run from the top: read from a picture drawn upside down (<see cref="ScreenTarget.Flipped"/>).</summary>
+    public bool RowsFromTop { get; private set; }
 
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
@@ -48,7 +51,8 @@ public sealed unsafe class ResolvedScreen : IDisposable
         var drawn = ScreenTarget.Current;
         Rlgl.BindFramebuffer(ReadFramebuffer, drawn);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        int bottom = ScreenTarget.Flipped ? r.Y : height - (r.Y + r.Height), top = bottom + r.Height;
+        RowsFromTop = ScreenTarget.Flipped;
+        int bottom = RowsFromTop ? r.Y : height - (r.Y + r.Height), top = bottom + r.Height;
         blit(r.X, bottom, r.X + r.Width, top, r.X, bottom, r.X + r.Width, top, ColorBufferBit, Nearest);
         Rlgl.BindFramebuffer(ReadFramebuffer, drawn);
         Rlgl.BindFramebuffer(DrawFramebuffer, drawn);

@@ -147,6 +147,21 @@ public static unsafe class ScreenTarget
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Leaves this frame's picture unused and points drawing at the window, the right way up, for a frame that covers
+    /// the window with pixels already averaged (a kept picture): through the picture they would only come back as they
+    /// were, after writing every sample and reading them again. What the frame drew into the picture before is not shown.
+    /// </summary>
+    public static void ToWindow()
+    {
+        if (Current == 0 || resolved) return;
+        resolved = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableFramebuffer();
+        if (Flipped) ClipOrigin(LowerLeft);
+    }
+
     /// <summary>Ends the frame: the picture into the window, then the swap.</summary>
     public static void EndDrawing()
     {

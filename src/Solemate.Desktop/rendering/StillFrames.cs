@@ -62,6 +62,8 @@ public sealed class StillFrames : IDisposable
         (width, height) = (w, h);
         if (verdict == FrameChanges.Verdict.Same && hasPicture)
         {
+            // Already averaged: straight into the window, the multisampled picture and its resolve left out.
+            ScreenTarget.ToWindow();
             DrawPicture();
             Last = Shown.Kept;
             return;
@@ -135,8 +137,9 @@ public sealed class StillFrames : IDisposable
         x = Math.Max(x, 0);
         y = Math.Max(y, 0);
         if (x1 <= x || y1 <= y) return;
-        // GL keeps the rows from the bottom, unless the frame is drawn upside down.
-        var source = ScreenTarget.Flipped ? new Rectangle(x, y, x1 - x, y1 - y) : new Rectangle(x, height - y1, x1 - x, -(y1 - y));
+        // GL keeps the rows from the bottom, unless the picture was kept from a frame drawn upside down. Rows from the
+        // top land the right way up in the window and in a picture drawn upside down alike.
+        var source = kept.RowsFromTop ? new Rectangle(x, y, x1 - x, y1 - y) : new Rectangle(x, height - y1, x1 - x, -(y1 - y));
         Raylib.DrawTexturePro(kept.Texture, source, new Rectangle(x, y, x1 - x, y1 - y), Vector2.Zero, 0f, Color.White);
     }
 
