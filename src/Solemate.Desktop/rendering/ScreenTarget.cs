@@ -109,11 +109,18 @@ public static unsafe class ScreenTarget
 
     static void ClipOrigin(int origin) => ((delegate* unmanaged<int, int, void>)clipControl)(origin, NegativeOneToOne);
 
+    /// <summary>
+    /// Frames averaged from the picture so far: a frame drawn into it counts once. Between two counts the picture holds
+    /// what the last frame left there (a frame sent <see cref="ToWindow"/> leaves it alone).
+    /// </summary>
+    public static long Resolves { get; private set; }
+
     /// <summary>Averages the frame drawn so far into the window, once a frame; drawing goes to the window after it.</summary>
     public static void Resolve()
     {
         if (Current == 0 || resolved) return;
         resolved = true;
+        Resolves++;
         Rlgl.DrawRenderBatchActive();
         // A frame's clip must not cut what is shown.
         Rlgl.DisableScissorTest();

@@ -70,12 +70,14 @@ public sealed class StillFrames : IDisposable
         }
         if (verdict == FrameChanges.Verdict.Partial && hasPicture && BandsApart())
         {
-            DrawPicture();
+            // The multisampled picture still holds what was kept from it, unless another frame was drawn into it since.
+            if (ScreenTarget.Current == 0 || ScreenTarget.Resolves != keptInTarget) DrawPicture();
             LastRedrawn = changes.RedrawnPixels;
             // No rectangle when nothing changed on screen (a draw moved where nothing shows).
             for (int k = 0; k < changes.RectCount; k++) drawInside(current, Grown(changes.Rect(k), Band), changes.ReplayedIn(k), changes.PiecesIn(k));
             for (int k = 0; k < changes.RectCount; k++) DrawBand(changes.Rect(k));
             for (int k = 0; k < changes.RectCount; k++) KeepPart(changes.Rect(k));
+            HeldInTarget();
             Last = Shown.Partial;
             return;
         }
@@ -84,6 +86,7 @@ public sealed class StillFrames : IDisposable
         if (verdict != FrameChanges.Verdict.Full)
         {
             Keep();
+            HeldInTarget();
             Last = Shown.DrawnAndKept;
         }
         else
@@ -92,6 +95,11 @@ public sealed class StillFrames : IDisposable
             Last = Shown.Drawn;
         }
     }
+
+    long keptInTarget = -1;
+
+    // This frame's picture is the kept one, samples and all, and is averaged once at the frame's end.
+    void HeldInTarget() => keptInTarget = ScreenTarget.Resolves + 1;
 
     // The window's samples averaged as the swap averages them, so the kept picture has the window's own edges.
     void Keep() => KeepPart(new PixelRect(0, 0, width, height));
