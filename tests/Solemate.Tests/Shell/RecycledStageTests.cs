@@ -131,22 +131,23 @@ public sealed class RecycledStageTests
         Assert.InRange(bytes, 0, 1100);
     }
 
-    [Fact]
-    public void A_later_stage_of_pairs_starts_allocating_nothing()
+    [Theory]
+    // Level 6's third stage, once the scene has seen a stage change.
+    [InlineData(6, 2)]
+    // The second level's stage: the scene's first stage change, from the first level.
+    [InlineData(1, 0)]
+    public void A_later_stage_of_pairs_starts_allocating_nothing(int level, int stage)
     {
-        // Stages of pairs only: the third, once the scene has seen a stage change (its first panel, the hint's room for
-        // the board) builds, grows and names nothing of its rows at its start.
-        const int level = 6, stage = 2;
-        using var game = new Game(level, 0);
-        game.PlayUntilBuilt(game.StageOf(level, stage - 1));
+        // Stages of pairs only: the stage builds, grows and names nothing of its rows at its start, nor does the hint
+        // reading its board: the room for them is made with the scene or the stage before.
+        using var game = stage > 0 ? new Game(level, 0) : new Game(level - 1, 0);
+        if (stage > 1) game.PlayUntilBuilt(game.StageOf(level, stage - 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(level, stage));
         // Its first frames too: the rows' first scaling, the hint reading the new board.
         long t = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(PlayFrameTally.FramesPerChange);
         bytes += GC.GetAllocatedBytesForCurrentThread() - t;
-        // What is left: 112 bytes as the stage's panel shows (about 2 KB before the rows' room, records and tweens
-        // were made with the scene).
-        Assert.InRange(bytes, 0, 112);
+        Assert.Equal(0, bytes);
     }
 
     /// <summary>Every object under the stage's shelf rows, and the pairs its boxes keep outside the scene.</summary>

@@ -122,6 +122,16 @@ public sealed class Scene
         pendingStarts.EnsureCapacity(components);
     }
 
+    /// <summary>Components made with the scene but not woken yet (later stages, panels) join the update list as they
+    /// first wake, in the frame a stage starts: room for all of them, made once, after the scene's first frame.</summary>
+    void ReserveUpdateRoom()
+    {
+        int asleep = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].Created && !components[i].IsDestroyed && components[i].WantsUpdate) asleep++;
+        updatables.EnsureCapacity(updatables.Count + asleep);
+    }
+
     /// <summary>How many copies of the template are parked and can still be taken.</summary>
     public int ParkedCount(ObjectTemplate template)
     {
@@ -409,6 +419,7 @@ public sealed class Scene
         DeltaTime = dt * TimeScale;
         RealTime += dt;
         Time += DeltaTime;
+        if (FrameCount == 2) ReserveUpdateRoom();
 
         RunTaps();
         RunStarts();
