@@ -126,9 +126,9 @@ public sealed class RecycledStageTests
         game.PlayUntilBuilt(game.StageOf(Level, 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(Level, Stage));
         // From the end of the stage before to the new rows built: about 35 KB before the rows were recycled, 4 KB
-        // before the boxes were and the stage message's tweens and routines made ahead. What is left (about 1 KB):
-        // shoe material copies and a box's first reading of its stage.
-        Assert.InRange(bytes, 0, 1100);
+        // before the boxes were and the stage message's tweens and routines made ahead, about 700 bytes before the
+        // boxes built ahead had their pairs' material copies and the scene room to destroy a stage's rows.
+        Assert.Equal(0, bytes);
     }
 
     [Theory]
