@@ -136,10 +136,13 @@ public sealed class RecycledStageTests
     [InlineData(6, 2)]
     // The second level's stage: the scene's first stage change, from the first level.
     [InlineData(1, 0)]
+    // Level 23's last stage: pairs and a mystery box, after stages of cutters and sealed and mystery boxes.
+    [InlineData(23, 2)]
     public void A_later_stage_of_pairs_starts_allocating_nothing(int level, int stage)
     {
-        // Stages of pairs only: the stage builds, grows and names nothing of its rows at its start, nor does the hint
-        // reading its board: the room for them is made with the scene or the stage before.
+        // Stages of pairs (and a mystery box): the stage builds, grows and names nothing of its rows at its start, nor
+        // does the hint reading its board: the room for them is made with the scene, after its first frame or by the
+        // stage before.
         using var game = stage > 0 ? new Game(level, 0) : new Game(level - 1, 0);
         if (stage > 1) game.PlayUntilBuilt(game.StageOf(level, stage - 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(level, stage));
