@@ -138,10 +138,15 @@ public static class PairTemplateBuilder
                 if (tapRelay) pair.SceneObject.AddComponent(new Hud.PointerDownEventHandler());
                 pair.maker = this;
                 _ = pair.SelectAction;
-                // Each shoe's first tint takes a copy of the material: made here too.
-                foreach (var shoe in pair.items) shoe.meshRenderers[0].shoe.GetComponent<MeshRenderer>()!.PutSpare(new Material(shared));
+                GiveSpares(pair);
                 scene.KeepForRecycling(pair.SceneObject, this);
             }
+        }
+
+        /// <summary>Each shoe's first tint takes a copy of the material: made ahead for a pair built ahead.</summary>
+        public void GiveSpares(ItemPair pair)
+        {
+            foreach (var shoe in pair.items) shoe.meshRenderers[0].shoe.GetComponent<MeshRenderer>()!.PutSpare(new Material(shared));
         }
 
         /// <summary>True when <paramref name="pair"/> is whole, as <see cref="Reset"/> needs it.</summary>

@@ -185,6 +185,7 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             {
                 var item = scene.CreateDetached(name);
                 var box = Fill(item);
+                hidden.GiveSpares(box.itemPair);
                 box.MakeCallbacks();
                 box.builtAhead = true;
                 scene.KeepForRecycling(item, this);
@@ -383,5 +384,8 @@ sealed record ShelfItemTemplates(ObjectTemplate Pair, ObjectTemplate LockedBox, 
             o.LocalScale = data.pairScale * (size / itemScale);
             return pair;
         }
+
+        /// <summary>The copies of the material a pair built ahead takes at its first tint.</summary>
+        public void GiveSpares(ItemPair pair) => maker.GiveSpares(pair);
     }
 }

@@ -45,6 +45,7 @@ public sealed class ShelfHint : Component
 
     protected internal override void OnUpdate()
     {
+        if (!roomMade && Scene.FrameCount > 1) MakeRoom();
         var stage = Stage;
         // A stage is read once as it starts, so the room its searches need is made then and not in play.
         if (stage != null && !ReferenceEquals(stage, readStage))
@@ -66,6 +67,19 @@ public sealed class ShelfHint : Component
         button.Interactable = ready;
         background.Color = ready ? readyColor : greyColor;
         content.Alpha = ready ? 1f : 0.55f;
+    }
+
+    bool roomMade;
+
+    /// <summary>Reads every stage of the game once, after the scene's first frame, so that the first reading of a
+    /// larger board than those before finds its room made.</summary>
+    void MakeRoom()
+    {
+        roomMade = true;
+        foreach (var level in registry.levelManager.levels)
+            foreach (var stage in level.matchLevels)
+                _ = search.Read(stage).Model.Boxes;
+        readStage = null;
     }
 
     /// <summary>Spends the price and pulses the safe shelf; does nothing when the hint is not available.</summary>

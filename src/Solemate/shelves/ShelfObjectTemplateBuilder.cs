@@ -28,7 +28,9 @@ public static class ShelfObjectTemplateBuilder
         for (int i = scene.RecycledCount(data); i < count; i++)
         {
             var root = scene.CreateDetached(data.name);
-            FillRoot(root, data);
+            // Room for the part a template puts under it and the tap relay's listener.
+            root.ReserveChildren(1);
+            FillRoot(root, data).onObjectSelected.Reserve(1);
             scene.KeepForRecycling(root, data);
         }
     }

@@ -126,27 +126,31 @@ public sealed class RecycledStageTests
         game.PlayUntilBuilt(game.StageOf(Level, 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(Level, Stage));
         // From the end of the stage before to the new rows built: about 35 KB before the rows were recycled, 4 KB
-        // before the boxes were and the stage message's tweens and routines made ahead. What is left (about 1 KB):
-        // shoe material copies and a box's first reading of its stage.
-        Assert.InRange(bytes, 0, 1100);
+        // before the boxes were and the stage message's tweens and routines made ahead, about 700 bytes before the
+        // boxes built ahead had their pairs' material copies and the scene room to destroy a stage's rows.
+        Assert.Equal(0, bytes);
     }
 
-    [Fact]
-    public void A_later_stage_of_pairs_starts_allocating_nothing()
+    [Theory]
+    // Level 6's third stage, once the scene has seen a stage change.
+    [InlineData(6, 2)]
+    // The second level's stage: the scene's first stage change, from the first level.
+    [InlineData(1, 0)]
+    // Level 23's last stage: pairs and a mystery box, after stages of cutters and sealed and mystery boxes.
+    [InlineData(23, 2)]
+    public void A_later_stage_of_pairs_starts_allocating_nothing(int level, int stage)
     {
-        // Stages of pairs only: the third, once the scene has seen a stage change (its first panel, the hint's room for
-        // the board) builds, grows and names nothing of its rows at its start.
-        const int level = 6, stage = 2;
-        using var game = new Game(level, 0);
-        game.PlayUntilBuilt(game.StageOf(level, stage - 1));
+        // Stages of pairs (and a mystery box): the stage builds, grows and names nothing of its rows at its start, nor
+        // does the hint reading its board: the room for them is made with the scene, after its first frame or by the
+        // stage before.
+        using var game = stage > 0 ? new Game(level, 0) : new Game(level - 1, 0);
+        if (stage > 1) game.PlayUntilBuilt(game.StageOf(level, stage - 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(level, stage));
         // Its first frames too: the rows' first scaling, the hint reading the new board.
         long t = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(PlayFrameTally.FramesPerChange);
         bytes += GC.GetAllocatedBytesForCurrentThread() - t;
-        // What is left: 112 bytes as the stage's panel shows (about 2 KB before the rows' room, records and tweens
-        // were made with the scene).
-        Assert.InRange(bytes, 0, 112);
+        Assert.Equal(0, bytes);
     }
 
     /// <summary>Every object under the stage's shelf rows, and the pairs its boxes keep outside the scene.</summary>

@@ -7,6 +7,8 @@ public sealed class EventList
 
     public int Count => listeners.Count;
     public void AddListener(Action listener) => listeners.Add(listener);
+    /// <summary>Makes room for <paramref name="count"/> listeners ahead, for a list first filled in play.</summary>
+    public void Reserve(int count) => listeners.EnsureCapacity(count);
     public void RemoveListener(Action listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 

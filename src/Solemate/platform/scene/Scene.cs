@@ -122,6 +122,22 @@ public sealed class Scene
         pendingStarts.EnsureCapacity(components);
     }
 
+    // Objects a stage's end destroys and recycles at once (its rows, their pairs, boxes and parts).
+    const int DestroyRoom = 256;
+
+    /// <summary>Components made with the scene but not woken yet (later stages, panels) join the update list as they
+    /// first wake, in the frame a stage starts: room for all of them, made once, after the scene's first frame; and
+    /// room for a stage's end to destroy its rows.</summary>
+    void ReserveUpdateRoom()
+    {
+        int asleep = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].Created && !components[i].IsDestroyed && components[i].WantsUpdate) asleep++;
+        updatables.EnsureCapacity(updatables.Count + asleep);
+        pendingObjectDestroys.EnsureCapacity(DestroyRoom);
+        pendingComponentDestroys.EnsureCapacity(DestroyRoom / 4);
+    }
+
     /// <summary>How many copies of the template are parked and can still be taken.</summary>
     public int ParkedCount(ObjectTemplate template)
     {
@@ -409,6 +425,7 @@ public sealed class Scene
         DeltaTime = dt * TimeScale;
         RealTime += dt;
         Time += DeltaTime;
+        if (FrameCount == 2) ReserveUpdateRoom();
 
         RunTaps();
         RunStarts();
