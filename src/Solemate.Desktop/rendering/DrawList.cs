@@ -174,9 +174,13 @@ public sealed partial class DrawList
         public RColor Color;
     }
 
+    /// <summary>Batch corners a frame's list holds from the start: a full board's contact shadows, a burst of
+    /// particles and the 2D on top fit, so the first crowded frame of play (a lock opened) grows nothing.</summary>
+    public const int VerticesAhead = 32768;
+
     // Grown by doubling and never shrunk, so a warm list records a frame without allocating.
     Command[] commands = new Command[256];
-    Vertex[] vertices = new Vertex[1024];
+    Vertex[] vertices = new Vertex[VerticesAhead];
     byte[] text = new byte[2048];
     int commandCount, vertexCount, textCount;
     int immediateStart;

@@ -106,14 +106,14 @@ public sealed class FrameChanges
     readonly Dictionary<(nint Vertices, int Count, Matrix4x4 Matrix), (bool Known, Vector4 Box)> footprints = new(FootprintRoom);
     Extent[] before = new Extent[1024], after = new Extent[1024];
     // Where each vertex of a batch lands (x NaN behind the eye): measured once a frame, cut into pieces as needed.
-    Vector2[] beforeAt = new Vector2[32768], afterAt = new Vector2[32768];
+    Vector2[] beforeAt = new Vector2[DrawList.VerticesAhead], afterAt = new Vector2[DrawList.VerticesAhead];
     // The list measured last as the new one: the next frame's old list, measured already unless changed since.
     DrawList? measured;
     int measuredVersion;
     PlayArea measuredArea;
     bool[] replayed = new bool[MaxRects * 1024];
     int replayedCount;
-    bool[] pieces = new bool[MaxRects * 32768];
+    bool[] pieces = new bool[MaxRects * DrawList.VerticesAhead];
     int piecesCount;
     readonly Extent[] boxes = new Extent[MaxBoxes];
     readonly float[] ownCost = new float[MaxBoxes], jointCost = new float[MaxBoxes * MaxBoxes];
