@@ -100,4 +100,24 @@ public sealed class DrawListTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_fresh_list_holds_a_crowded_boards_batch_corners_and_its_copy_without_growing()
+    {
+        // About thirty contact shadows of 528 corners each, as a board shows once a lock opens: the first such frame
+        // of play must not grow the frame's list or the kept copy of it.
+        DrawList list = new(), kept = new();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Draws.Recorder = list;
+        Draws.RecordOnly = true;
+        Draws.BeginImmediate(DrawMode.Triangles, 0);
+        for (int v = 0; v < 30 * 528; v++) Draws.Vertex(new Vector3(v, 0, 0), Vector2.Zero, new Color(0, 0, 0, 60));
+        Draws.EndImmediate();
+        Draws.Recorder = null;
+        Draws.RecordOnly = false;
+        kept.CopyFrom(list);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(kept.SameAs(list));
+    }
 }
