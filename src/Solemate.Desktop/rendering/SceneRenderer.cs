@@ -46,17 +46,20 @@ public sealed class SceneRenderer : IDisposable
     readonly UiRenderer ui;
     readonly TrailRibbons trails = new();
     readonly ParticleBursts particles = new();
-    readonly Dictionary<ParticleEffect, int> playCounts = new();
+    // Room from the start for what the fullest board shows at once (a lock opened, every box and effect on screen),
+    // so that such a frame in play grows none of these.
+    const int ItemsAhead = 256, EffectsAhead = 64;
+    readonly Dictionary<ParticleEffect, int> playCounts = new(EffectsAhead);
     readonly Dictionary<WorldText, TextLayout> worldTexts = new();
-    readonly Dictionary<ParticleEffect, double> nextGlint = new();
+    readonly Dictionary<ParticleEffect, double> nextGlint = new(EffectsAhead);
     const double GlintInterval = 0.45;
-    readonly List<ParticleEffect> staleEffects = new();
+    readonly List<ParticleEffect> staleEffects = new(EffectsAhead);
     readonly List<WorldText> staleTexts = new();
-    readonly List<MeshItem> meshItems = new();
+    readonly List<MeshItem> meshItems = new(ItemsAhead);
     // Room for the box icons of the boxes in flight, so the first box adds none.
-    readonly List<SpriteItem> spriteItems = new(32);
-    readonly List<TextItem> textItems = new();
-    readonly List<Canvas> canvases = new();
+    readonly List<SpriteItem> spriteItems = new(EffectsAhead);
+    readonly List<TextItem> textItems = new(EffectsAhead);
+    readonly List<Canvas> canvases = new(EffectsAhead);
     readonly Mesh quad;
     readonly MeshData shadowDisc;
     readonly Vector3[] shadowCorners;
