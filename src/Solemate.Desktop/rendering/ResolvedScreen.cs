@@ -34,9 +34,6 @@ public sealed unsafe class ResolvedScreen : IDisposable
     /// <summary>Whether <see cref="Texture"/>'s rows run from the top: read from a picture drawn upside down (<see cref="ScreenTarget.Flipped"/>).</summary>
     public bool RowsFromTop { get; private set; }
 
-    public int Width => target.Texture.Width;
-    public int Height => target.Texture.Height;
-
     /// <summary>
     /// Resolves the rectangle (window pixels, rows from the top) of the frame drawn so far into <see cref="Texture"/>,
     /// sized to the window; false when it cannot.

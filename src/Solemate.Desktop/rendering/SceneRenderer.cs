@@ -334,12 +334,7 @@ public sealed class SceneRenderer : IDisposable
     public void PrepareTexts(Scene scene)
     {
         ui.PrepareLabels(scene);
-        textsAhead.Clear();
-        scene.FindComponents(textsAhead, includeInactive: true);
-        worldTexts.EnsureCapacity(worldTexts.Count + textsAhead.Count);
-        for (int i = 0; i < textsAhead.Count; i++)
-            if (!worldTexts.ContainsKey(textsAhead[i])) worldTexts[textsAhead[i]] = UiRenderer.Prepared();
-        textsAhead.Clear();
+        UiRenderer.PrepareAll(scene, textsAhead, worldTexts);
     }
 
     void DrawWorldTexts(GameCamera camera, Vector2 screen)

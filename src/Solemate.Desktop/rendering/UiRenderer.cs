@@ -48,14 +48,18 @@ public sealed class UiRenderer
 
     /// <summary>Gives every label of the scene, shown or not, its layout with room for a few lines, so that a panel or a
     /// tutorial line first shown in play lays itself out into buffers made before.</summary>
-    public void PrepareLabels(Scene scene)
+    public void PrepareLabels(Scene scene) => PrepareAll(scene, ahead, layouts);
+
+    /// <summary>Gives every component of type <typeparamref name="T"/> in the scene, shown or not, a layout
+    /// <see cref="Prepared"/> in <paramref name="into"/>; <paramref name="scratch"/> is kept by the caller.</summary>
+    internal static void PrepareAll<T>(Scene scene, List<T> scratch, Dictionary<T, TextLayout> into) where T : Component
     {
-        ahead.Clear();
-        scene.FindComponents(ahead, includeInactive: true);
-        layouts.EnsureCapacity(layouts.Count + ahead.Count);
-        for (int i = 0; i < ahead.Count; i++)
-            if (!layouts.ContainsKey(ahead[i])) layouts[ahead[i]] = Prepared();
-        ahead.Clear();
+        scratch.Clear();
+        scene.FindComponents(scratch, includeInactive: true);
+        into.EnsureCapacity(into.Count + scratch.Count);
+        for (int i = 0; i < scratch.Count; i++)
+            if (!into.ContainsKey(scratch[i])) into[scratch[i]] = Prepared();
+        scratch.Clear();
     }
 
     /// <summary>A layout with the room <see cref="PrepareLabels"/> gives.</summary>
