@@ -161,10 +161,13 @@ sealed class HudBuilder(ContentSet content, Scene scene, GameRegistry registry)
         awards.PrepareLines(PairsByLevel().DefaultIfEmpty().Max());
     }
 
+    int[]? pairsByLevel;
+
     /// <summary>The pairs boxed in each level, by level number: every pair it shows, those its boxes release included.</summary>
     int[] PairsByLevel()
     {
-        var pairs = new int[content.Levels.Count];
+        if (pairsByLevel != null) return pairsByLevel;
+        var pairs = pairsByLevel = new int[content.Levels.Count];
         for (int i = 0; i < pairs.Length; i++)
             foreach (var stage in content.Levels[i].stages)
                 foreach (var shelf in stage.shelves)
