@@ -18,14 +18,19 @@ public static class PlayAllocations
     public sealed record Result(double SettledPerFrame, double PlayPerFrame, double PerLoad, int Loads, double PlayerPerFrame);
 
     /// <param name="withoutHint">Switches the hint off in every scene, to tell its searches from the rest of play.</param>
-    public static Result Run(int frames = 20000, bool types = false, TextWriter? output = null, bool withoutHint = false)
+    /// <param name="listOver">Lists every frame that allocated more than this many bytes, with its level and stage.</param>
+    public static Result Run(int frames = 20000, bool types = false, TextWriter? output = null, bool withoutHint = false, long? listOver = null, AutoPlayMode mode = AutoPlayMode.Solve, int fromLevel = 1)
     {
         output ??= Console.Out;
         var content = ContentLoader.Load(FindContent());
         // Services that keep nothing (the test ones keep every log line and sound, which is not the game's cost),
         // with the game's own kind of log, writing nowhere.
         using var log = new StreamDebugLog(TextWriter.Null, null);
-        var services = Reliability.HeadlessGame.Services(new MemoryKeyValueStore(), log);
+        var store = new MemoryKeyValueStore();
+        // A later level is started as a player who has reached it, tutorials done.
+        if (fromLevel > 1)
+            store.SetString("SaveGameData", $"{{\"currentLevel\":{fromLevel},\"currency\":0,\"isIntroTutorialComplete\":true,\"isLockShelfTutorialComplete\":true,\"isLockBoxTutorialComplete\":true}}");
+        var services = Reliability.HeadlessGame.Services(store, log);
         var factory = new GameSceneFactory(content, () => services);
         var host = new SceneHost(factory.Build);
         host.Load(0);
@@ -39,32 +44,55 @@ public static class PlayAllocations
         double settled = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)settledFrames;
 
         using var sampler = types ? new TypeSampler() : null;
-        var player = new AutoPlayer(host.Current);
+        var player = new AutoPlayer(host.Current, mode, host.Loads);
         var tally = new PlayFrameTally();
         long playerBytes = 0;
+        double worstMs = 0;
+        int worstAt = 0;
+        var pieces = new List<(object What, long Bytes)>();
+        if (listOver != null) AllocationProbe.Report = (what, bytes) => pieces.Add((what, bytes));
         for (int i = 0; i < frames; i++)
         {
             if (!ReferenceEquals(host.Current, player.Scene) || i == 0)
             {
-                player = new AutoPlayer(host.Current);
+                player = new AutoPlayer(host.Current, mode, host.Loads);
                 if (withoutHint)
                     foreach (var hint in host.Current.FindComponents<Solemate.Hud.ShelfHint>(includeInactive: true)) hint.Enabled = false;
             }
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
+            pieces.Clear();
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             if (sampler != null) sampler.Recording = true;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step(dt);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (i > 0 && ms > worstMs) (worstMs, worstAt) = (ms, i);
             if (sampler != null) sampler.Recording = false;
-            tally.Add(GC.GetAllocatedBytesForCurrentThread() - t1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - t1;
+            tally.Add(bytes);
+            if (bytes > listOver)
+            {
+                output.WriteLine($"  frame {i}: {bytes} bytes, {Where()}");
+                foreach (var (what, b) in pieces) output.WriteLine($"      {b,8}  {AllocationProbe.Name(what)}");
+            }
             playerBytes += t1 - t0;
         }
 
+        AllocationProbe.Report = null;
         var result = new Result(settled, tally.PlayPerFrame, tally.PerLoad, tally.Loads, playerBytes / (double)frames);
-        output.WriteLine($"play allocations{(withoutHint ? " with the hint off" : "")}: settled {settled:F1} bytes/frame; {tally.Summary()}; " +
-                         $"auto player {result.PlayerPerFrame:F1} bytes/frame; reached level {GameRegistry.RegistryInstance.levelManager.currentLevel}");
+        output.WriteLine($"play allocations{(mode == AutoPlayMode.Careless ? ", tapping at random" : "")}{(withoutHint ? " with the hint off" : "")}: settled {settled:F1} bytes/frame; {tally.Summary()}; " +
+                         $"auto player {result.PlayerPerFrame:F1} bytes/frame; slowest step {worstMs:F1} ms (frame {worstAt}); reached level {GameRegistry.RegistryInstance.levelManager.currentLevel}");
         sampler?.Print(output);
         return result;
+    }
+
+    static string Where()
+    {
+        var manager = GameRegistry.RegistryInstance?.levelManager;
+        if (manager == null) return "no level";
+        var open = GameRegistry.RegistryInstance!.genericDialogues.Where(d => d.isOpen).Select(d => d.dialogueId);
+        return $"level {manager.currentLevel} stage {manager.matchLevel}, panels open: {string.Join(' ', open)}";
     }
 
     internal static string FindContent()
@@ -75,7 +103,7 @@ public static class PlayAllocations
     }
 
     /// <summary>The runtime's allocation samples, by type name.</summary>
-    sealed class TypeSampler : EventListener
+    internal sealed class TypeSampler : EventListener
     {
         readonly Dictionary<string, long> bytesByType = new();
         public volatile bool Recording;
@@ -97,10 +125,10 @@ public static class PlayAllocations
             lock (bytesByType) bytesByType[name] = bytesByType.GetValueOrDefault(name) + amount;
         }
 
-        public void Print(TextWriter output)
+        public void Print(TextWriter output, string what = "frames of play (not loads, not the auto player)")
         {
             Recording = false;
-            output.WriteLine("types allocated in frames of play (not loads, not the auto player), sampled:");
+            output.WriteLine($"types allocated in {what}, sampled:");
             lock (bytesByType)
                 foreach (var (name, bytes) in bytesByType.OrderByDescending(p => p.Value).Take(40))
                     output.WriteLine($"  {bytes / 1024,8} KiB  {name}");

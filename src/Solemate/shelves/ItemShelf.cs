@@ -337,7 +337,6 @@ public sealed class ItemShelf : Component
         to.SetSlide(Scene.Tweens.Move(to.object_, to.slideTarget, left).SetDelay(wait));
     }
 
-    /// <summary>Arms the front object again, for event lists.</summary>
     /// <summary>The object at the front of an open shelf, shown in the scene, whatever it holds.</summary>
     public SceneObject? FrontObject()
     {

@@ -25,6 +25,9 @@ public sealed class ItemShelfDynamicObject
     internal static ItemShelfDynamicObject Take() =>
         spare != null && spare.TryPop(out var record) ? record : new ItemShelfDynamicObject();
 
+    /// <summary>Records waiting to be taken.</summary>
+    internal static int SpareCount => spare?.Count ?? 0;
+
     /// <summary>Makes records ahead until <paramref name="count"/> wait (as the scene is built), so that a stage's start,
     /// whose records come back only as it ends, makes none.</summary>
     internal static void Prefill(int count)

@@ -292,9 +292,11 @@ public sealed class LockedItemBox : Component
         handler.itemShelf = shelf;
         handler.spawnType = SpawnType.ItemPair;
         handler.matchManager = matchManager;
-        shelf.TakeOverSlide(records[p], record);
-        records.RemoveAt(p);
-        records.Insert(p, record);
+        var replaced = records[p];
+        shelf.TakeOverSlide(replaced, record);
+        records[p] = record;
+        // The box's record goes back for later stages' rows, as the rows' own do when their stage ends.
+        replaced.GiveBack();
         clone.SetSiblingIndex(siblingIndex);
         shelf.AdjustScale();
         Scene.DelayedCalls.Schedule(null, ShelfObjectTemplateBuilder.DiscardLater, old, OldObjectLifetime);

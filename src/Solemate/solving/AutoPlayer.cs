@@ -14,6 +14,9 @@ public enum AutoPlayMode
     Solve,
     /// <summary>Fills the tray with pairs that cannot swap, to reach the fail panel.</summary>
     Fail,
+    /// <summary>Taps open shelves by a seeded random draw, half of them the ones <see cref="Fail"/> would take, and
+    /// presses Retry on the fail panel: lost boards, the hint's searches of them and retries.</summary>
+    Careless,
 }
 
 /// <summary>
@@ -24,7 +27,7 @@ public enum AutoPlayMode
 /// tutorial's proceed button and the controls of the "complete" and "fail" panels, each after reading them.
 /// Hosts call <see cref="BeforeFrame"/> before each step.
 /// </summary>
-public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Solve)
+public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Solve, int seed = 0)
 {
     /// <summary>Seconds of rest after a tap before the next one, so slides and flights settle.</summary>
     public float RestSeconds { get; set; } = 0.9f;
@@ -36,6 +39,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
     public int PanelPresses { get; private set; }
     public AutoPlayMode Mode { get; } = mode;
     public Scene Scene => scene;
+    readonly Random random = new(seed);
 
     // The first tap also waits, so the shelves have grown their front objects into view.
     double lastAction;
@@ -48,7 +52,7 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         var registry = GameRegistry.RegistryInstance;
         if (registry == null || registry.SceneObject.Scene != scene) return;
 
-        if (TryPress(registry, "complete") || (Mode == AutoPlayMode.Solve && TryPress(registry, "fail"))) return;
+        if (TryPress(registry, "complete") || (Mode != AutoPlayMode.Fail && TryPress(registry, "fail"))) return;
         if (TryPressTutorial()) return;
         if (IsOpen(registry, "fail")) return;
         // The stage panel passes over the top shelves and takes the taps that land on it, as a player waits it out.
@@ -75,7 +79,12 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         var only = UncoveredShelves(stage);
         // A tutorial's words are read before its target is tapped.
         if (only != null && scene.Time - tutorialSince < ReadSeconds) return;
-        int shelf = Mode == AutoPlayMode.Solve ? NextToSolve(stage, only) : NextToFail(stage, only);
+        int shelf = Mode switch
+        {
+            AutoPlayMode.Solve => NextToSolve(stage, only),
+            AutoPlayMode.Fail => NextToFail(stage, only),
+            _ => NextAtRandom(stage, only),
+        };
         if (shelf < 0) return;
         // A box the rules count as open may still be opening: wait for its pair.
         if (stage.shelves[shelf].TappableFront() is not { } front) return;
@@ -275,6 +284,16 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
         planFrom = after.Key();
         pendingExpected = StageRules.Describe(model, after);
         return next;
+    }
+
+    int NextAtRandom(ItemMatchLevel stage, List<int>? only)
+    {
+        var (model, state) = Read(stage);
+        var taps = StageRules.Taps(model, state);
+        if (only != null) taps.RemoveAll(s => !only.Contains(s));
+        if (taps.Count == 0) return -1;
+        // Every other tap, on average, the one that fills the tray fastest: random taps alone seldom lose.
+        return random.Next(2) == 0 ? NextToFail(stage, only) : taps[random.Next(taps.Count)];
     }
 
     static int NextToFail(ItemMatchLevel stage, List<int>? only)

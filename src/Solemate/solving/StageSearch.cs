@@ -21,9 +21,9 @@ public sealed class StageSearch
     // zeros, which every state of the search copies alike, so one pool of states serves every stage.
     StageState state = Room(0, 0);
 
-    readonly Stack<StageState> freeStates = new();
-    readonly List<Frame> stack = new();
-    readonly Stack<Frame> freeFrames = new();
+    readonly Stack<StageState> freeStates = new(ReservedStates);
+    readonly List<Frame> stack = new(ReservedFrames);
+    readonly Stack<Frame> freeFrames = new(ReservedFrames);
     readonly KeyArena keys = new();
     readonly HashSet<int> seen;
 
@@ -200,7 +200,8 @@ public sealed class StageSearch
     /// </summary>
     sealed class KeyArena : IEqualityComparer<int>
     {
-        char[] chars = new char[KeptRoom / 4];
+        // Room for a couple of thousand states' keys: the searches of the shipped stages' boards stay within it.
+        char[] chars = new char[KeptRoom];
         readonly List<int> starts = new(ReservedSeen + 1) { 0 };
         const int KeptRoom = 1 << 16;
 
@@ -230,7 +231,7 @@ public sealed class StageSearch
         {
             starts.Clear();
             starts.Add(0);
-            if (chars.Length > KeptRoom) chars = new char[KeptRoom / 4];
+            if (chars.Length > KeptRoom) chars = new char[KeptRoom];
         }
 
         ReadOnlySpan<char> Key(int n) => chars.AsSpan(starts[n], starts[n + 1] - starts[n]);

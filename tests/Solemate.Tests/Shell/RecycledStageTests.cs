@@ -66,6 +66,18 @@ public sealed class RecycledStageTests
             throw new Xunit.Sdk.XunitException("the stage was not reached");
         }
 
+        /// <summary>Steps with the auto player until <paramref name="done"/> holds, checked after every step.</summary>
+        public void PlayUntil(Func<bool> done, int limit = 20000)
+        {
+            var player = new AutoPlayer(Scene);
+            for (int i = 0; i < limit && !done(); i++)
+            {
+                player.BeforeFrame();
+                host.Step(HeadlessGame.Step);
+            }
+            Assert.True(done(), "the moment did not come");
+        }
+
         static bool Built(ItemMatchLevel stage) => stage.SceneObject.ActiveInHierarchy && stage.shelves.Any(s => s.dynamicObjects.Count > 0);
 
         public void Frames(int n)
@@ -138,11 +150,14 @@ public sealed class RecycledStageTests
     [InlineData(1, 0)]
     // Level 23's last stage: pairs and a mystery box, after stages of cutters and sealed and mystery boxes.
     [InlineData(23, 2)]
-    public void A_later_stage_of_pairs_starts_allocating_nothing(int level, int stage)
+    // Level 18, after level 17: the hint's first search of it goes more than eight taps deep.
+    [InlineData(18, 0)]
+    // Level 45's last stage: the hint's first search of it remembers about a thousand boards.
+    [InlineData(45, 2)]
+    public void A_later_stage_starts_allocating_nothing(int level, int stage)
     {
-        // Stages of pairs (and a mystery box): the stage builds, grows and names nothing of its rows at its start, nor
-        // does the hint reading its board: the room for them is made with the scene, after its first frame or by the
-        // stage before.
+        // The stage builds, grows and names nothing of its rows at its start, nor does the hint reading its board and
+        // searching it: the room for them is made with the scene, after its first frame or by the stage before.
         using var game = stage > 0 ? new Game(level, 0) : new Game(level - 1, 0);
         if (stage > 1) game.PlayUntilBuilt(game.StageOf(level, stage - 1));
         long bytes = game.PlayUntilBuilt(game.StageOf(level, stage));
@@ -151,6 +166,21 @@ public sealed class RecycledStageTests
         game.Frames(PlayFrameTally.FramesPerChange);
         bytes += GC.GetAllocatedBytesForCurrentThread() - t;
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void An_opened_sealed_box_gives_back_the_record_its_row_kept_of_it()
+    {
+        // A row's record of a box is replaced by the record of the pair the box releases; the replaced one must go
+        // back for later stages, or every opening leaves one less and a later stage's start makes new ones.
+        using var game = new Game(11, 0);
+        var stage = game.StageOf(11, 0);
+        game.PlayUntilBuilt(stage);
+        int boxes = stage.lockedItemBoxes.Count;
+        Assert.True(boxes > 0, "the stage has no sealed box");
+        int spare = ItemShelfDynamicObject.SpareCount;
+        game.PlayUntil(() => stage.lockedItemBoxes.Count < boxes);
+        Assert.Equal(spare + 1, ItemShelfDynamicObject.SpareCount);
     }
 
     /// <summary>Every object under the stage's shelf rows, and the pairs its boxes keep outside the scene.</summary>

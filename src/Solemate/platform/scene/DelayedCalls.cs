@@ -65,8 +65,10 @@ public sealed class DelayedCalls
             // Marked before the call: the call may schedule more, or cancel.
             entries[i] = e;
             any = true;
+            long b = AllocationProbe.Before();
             if (e.CallWith != null) e.CallWith(e.State!);
             else e.Call!();
+            AllocationProbe.After((object?)e.CallWith ?? e.Call!, b);
         }
         if (any) entries.RemoveAll(static e => e.Done);
     }

@@ -127,7 +127,11 @@ public sealed class RoutineRunner
                 WaitKind.Routine => r.WaitFor == null || r.WaitFor.IsDone,
                 _ => true,
             };
-            if (ready) Advance(r);
+            if (!ready) continue;
+            object what = (object?)r.Then ?? r.Stack.Peek();
+            long b = AllocationProbe.Before();
+            Advance(r);
+            AllocationProbe.After(what, b);
         }
         int kept = 0;
         for (int i = 0; i < running.Count; i++)

@@ -124,6 +124,8 @@ public sealed class Scene
 
     // Objects a stage's end destroys and recycles at once (its rows, their pairs, boxes and parts).
     const int DestroyRoom = 256;
+    // Components that wake with a stage beyond those counted asleep (clones taken from the parked ones).
+    const int WakeRoom = 256;
 
     /// <summary>Components made with the scene but not woken yet (later stages, panels) join the update list as they
     /// first wake, in the frame a stage starts: room for all of them, made once, after the scene's first frame; and
@@ -133,7 +135,9 @@ public sealed class Scene
         int asleep = 0;
         for (int i = 0; i < components.Count; i++)
             if (!components[i].Created && !components[i].IsDestroyed && components[i].WantsUpdate) asleep++;
-        updatables.EnsureCapacity(updatables.Count + asleep);
+        // Objects built ahead and parked are not in the list yet: room for a stage's worth of them as well.
+        updatables.EnsureCapacity(updatables.Count + asleep + WakeRoom);
+        pendingStarts.EnsureCapacity(WakeRoom);
         pendingObjectDestroys.EnsureCapacity(DestroyRoom);
         pendingComponentDestroys.EnsureCapacity(DestroyRoom / 4);
     }
@@ -433,7 +437,9 @@ public sealed class Scene
         Tweens.Update(DeltaTime, RealDeltaTime);
         Routines.Update();
         DelayedCalls.Update();
+        long destroyed = AllocationProbe.Before();
         RunDestruction();
+        AllocationProbe.After(pendingObjectDestroys, destroyed);
         Pointer.EndFrame();
     }
 
@@ -446,7 +452,9 @@ public sealed class Scene
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            long b = AllocationProbe.Before();
             c.OnStart();
+            AllocationProbe.After(c, b);
         }
         pendingStarts.Clear();
     }
@@ -457,7 +465,10 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = updatables[i];
-            if (c.Started && c.EnabledCalled && !c.IsDestroyed) c.OnUpdate();
+            if (!c.Started || !c.EnabledCalled || c.IsDestroyed) continue;
+            long b = AllocationProbe.Before();
+            c.OnUpdate();
+            AllocationProbe.After(c, b);
         }
     }
 
@@ -556,8 +567,10 @@ public sealed class Scene
         for (int i = 0; i < tapsInFlight.Count; i++)
         {
             var e = tapsInFlight[i];
+            long b = AllocationProbe.Before();
             if (e.Kind != PointerEventKind.Release) DeliverPress(e.Point);
             if (e.Kind != PointerEventKind.Press) UiInput.Release(this, e.Point);
+            AllocationProbe.After(tapsInFlight, b);
         }
     }
 
@@ -571,7 +584,12 @@ public sealed class Scene
         tapTargets.Clear();
         hit.SceneObject.GetComponents(tapTargets);
         for (int i = 0; i < tapTargets.Count; i++)
-            if (tapTargets[i].IsActiveAndEnabled) tapTargets[i].OnTap();
+        {
+            if (!tapTargets[i].IsActiveAndEnabled) continue;
+            long b = AllocationProbe.Before();
+            tapTargets[i].OnTap();
+            AllocationProbe.After(tapTargets[i], b);
+        }
     }
 
     enum PointerEventKind { Tap, Press, Release }

@@ -203,6 +203,9 @@ public abstract class Tween
 
     // ---- Driving ---------------------------------------------------------------------------------
 
+    /// <summary>What the tween calls back, for the allocation probe's names.</summary>
+    public Delegate? Callback => (Delegate?)onCompleteWith ?? (Delegate?)onComplete ?? (Delegate?)onUpdateWith ?? onUpdate;
+
     /// <summary>Moves the tween's clock to <paramref name="time"/> seconds (delay included) and writes its value.</summary>
     internal void AdvanceTo(double time)
     {
@@ -226,8 +229,10 @@ public abstract class Tween
     {
         IsActive = false;
         IsComplete = true;
+        long b = AllocationProbe.Before();
         if (onCompleteWith != null) onCompleteWith(completeState!);
         else onComplete?.Invoke();
+        if (Callback is { } c) AllocationProbe.After(c, b);
     }
 
     internal void Stop()

@@ -169,7 +169,9 @@ public sealed class TweenFacility
         {
             var t = running[i];
             if (!t.IsActive || t.Parent != null) continue;
+            long b = AllocationProbe.Before();
             t.AdvanceTo(t.ElapsedExact + (double)(t.RealTime ? realDt : dt));
+            AllocationProbe.After(t, b);
         }
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
