@@ -44,10 +44,11 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// The bold sizes rasterized ahead: the ones the game's text asks for in a window of the default size. Others
-    /// load when first drawn, as every size did; an atlas made and never drawn would only cost memory.
+    /// The bold sizes rasterized ahead: the ones the game's text asks for in a window of the default size (14 for
+    /// the count on a sealed box in a row made small, first drawn well into play). Others load when first drawn, as
+    /// every size did; an atlas made and never drawn would only cost memory.
     /// </summary>
-    static readonly int[] SizesAhead = [20, 28, 40];
+    static readonly int[] SizesAhead = [14, 20, 28, 40];
     Task<Prepared?>?[]? boldAhead;
 
     sealed record Ahead(Task<(string? Bold, string? Regular)> Files, Task<Prepared?>?[] Atlases);

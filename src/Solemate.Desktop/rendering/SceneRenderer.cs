@@ -54,7 +54,11 @@ public sealed class SceneRenderer : IDisposable
     readonly Dictionary<ParticleEffect, double> nextGlint = new(EffectsAhead);
     const double GlintInterval = 0.45;
     readonly List<ParticleEffect> staleEffects = new(EffectsAhead);
-    readonly List<WorldText> staleTexts = new();
+    readonly List<WorldText> staleTexts = new(LayoutsAhead);
+    // Layouts of texts gone (and made ahead), for the texts that come: the counts on boxes taken from those kept for
+    // recycling are new to the renderer each time they show.
+    readonly Stack<TextLayout> spareLayouts = new(2 * LayoutsAhead);
+    const int LayoutsAhead = 32;
     readonly List<MeshItem> meshItems = new(ItemsAhead);
     // Room for the box icons of the boxes in flight, so the first box adds none.
     readonly List<SpriteItem> spriteItems = new(EffectsAhead);
@@ -118,6 +122,7 @@ public sealed class SceneRenderer : IDisposable
             trails.Clear();
             playCounts.Clear();
             nextGlint.Clear();
+            foreach (var (_, layout) in worldTexts) spareLayouts.Push(layout);
             worldTexts.Clear();
         }
         float dt = (float)Math.Clamp(scene.Time - lastTime, 0.0, 0.1);
@@ -335,6 +340,8 @@ public sealed class SceneRenderer : IDisposable
     {
         ui.PrepareLabels(scene);
         UiRenderer.PrepareAll(scene, textsAhead, worldTexts);
+        while (spareLayouts.Count < LayoutsAhead) spareLayouts.Push(UiRenderer.Prepared());
+        worldTexts.EnsureCapacity(worldTexts.Count + LayoutsAhead);
     }
 
     void DrawWorldTexts(GameCamera camera, Vector2 screen)
@@ -351,7 +358,7 @@ public sealed class SceneRenderer : IDisposable
             if (pixelSize < 4f) continue;
             if (!worldTexts.TryGetValue(text, out var layout))
             {
-                layout = new TextLayout();
+                layout = spareLayouts.Count > 0 ? spareLayouts.Pop() : new TextLayout();
                 worldTexts[text] = layout;
             }
             layout.Update(fonts, text.Text, pixelSize, 0f);
@@ -401,7 +408,11 @@ public sealed class SceneRenderer : IDisposable
         staleTexts.Clear();
         foreach (var (text, _) in worldTexts)
             if (text.IsDestroyed) staleTexts.Add(text);
-        for (int i = 0; i < staleTexts.Count; i++) worldTexts.Remove(staleTexts[i]);
+        for (int i = 0; i < staleTexts.Count; i++)
+        {
+            spareLayouts.Push(worldTexts[staleTexts[i]]);
+            worldTexts.Remove(staleTexts[i]);
+        }
     }
 
     public void Dispose()

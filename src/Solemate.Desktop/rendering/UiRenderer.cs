@@ -18,7 +18,7 @@ public sealed class UiRenderer
     readonly FontLibrary fonts;
     readonly MissingAssets missing;
     readonly Dictionary<TextLabel, TextLayout> layouts = new();
-    readonly List<TextLabel> stale = new();
+    readonly List<TextLabel> stale = new(16);
     long frame;
     float scale, height;
     Vector2 screen;

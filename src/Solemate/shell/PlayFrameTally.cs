@@ -3,16 +3,18 @@ using System.Globalization;
 namespace Solemate.Shell;
 
 /// <summary>
-/// Adds up what frames of a run allocated, by kind: frames of play, and level changes (a stage ending or starting:
-/// the next stage, the next level, a retry's reload). A stage's start spreads over a few frames (the activation, its
-/// shelves' first start a frame later), so a change counts its next frames with it. For the benchmarks.
+/// Adds up what frames of a run allocated, by kind: frames of play, level changes (a stage ending or starting: the
+/// next stage, the next level) and scene reloads (a retry, the wrap after the last level: the whole scene built
+/// again). A stage's start spreads over a few frames (the activation, its shelves' first start a frame later), so a
+/// change counts its next frames with it. For the benchmarks.
 /// </summary>
 public sealed class PlayFrameTally
 {
     public const int FramesPerChange = 3;
 
     object? stage;
-    int changeLeft;
+    object? registry;
+    int changeLeft, reloadLeft;
 
     public long PlayBytes { get; private set; }
     public long PlayFrames { get; private set; }
@@ -20,10 +22,23 @@ public sealed class PlayFrameTally
     public long ChangeBytes { get; private set; }
     /// <summary>Stages started (not counting the ends of levels, whose frames count with the changes).</summary>
     public int Loads { get; private set; }
+    public long ReloadBytes { get; private set; }
+    public int Reloads { get; private set; }
 
     /// <summary>Counts a step that allocated <paramref name="bytes"/>; call it after the step, with the registry of the scene now running.</summary>
     public void Add(long bytes)
     {
+        var registryNow = GameRegistry.RegistryInstance;
+        if (!ReferenceEquals(registryNow, registry))
+        {
+            // A new scene: its build and first frames are a reload's, not a stage's.
+            if (registry != null)
+            {
+                Reloads++;
+                reloadLeft = FramesPerChange;
+            }
+            registry = registryNow;
+        }
         var now = CurrentStage();
         if (!ReferenceEquals(now, stage))
         {
@@ -31,6 +46,13 @@ public sealed class PlayFrameTally
             changeLeft = FramesPerChange;
         }
         stage = now;
+        if (reloadLeft > 0)
+        {
+            reloadLeft--;
+            changeLeft = 0;
+            ReloadBytes += bytes;
+            return;
+        }
         if (changeLeft > 0)
         {
             changeLeft--;
@@ -44,9 +66,11 @@ public sealed class PlayFrameTally
 
     public double PlayPerFrame => PlayBytes / (double)Math.Max(1, PlayFrames);
     public double PerLoad => ChangeBytes / (double)Math.Max(1, Loads);
+    public double PerReload => ReloadBytes / (double)Math.Max(1, Reloads);
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"play {PlayPerFrame:F1} bytes/frame over {PlayFrames} frames (worst frame {WorstPlayFrame}); level changes {PerLoad:F0} bytes per stage started ({Loads} started)");
+        $"play {PlayPerFrame:F1} bytes/frame over {PlayFrames} frames (worst frame {WorstPlayFrame}); level changes {PerLoad:F0} bytes per stage started ({Loads} started)") +
+        (Reloads > 0 ? string.Create(CultureInfo.InvariantCulture, $"; scene reloads {PerReload:F0} bytes each ({Reloads})") : "");
 
     /// <summary>The stage in play: the current stage of the current level, once it is active.</summary>
     static object? CurrentStage()
