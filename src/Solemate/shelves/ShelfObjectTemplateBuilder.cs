@@ -76,6 +76,10 @@ public static class ShelfObjectTemplateBuilder
         else scene.Destroy(root);
     }
 
+    // A static constructor of its own, so that the shared callback below is made with
+    // the builder's first use, as the scene is built, not at first use in play.
+    static ShelfObjectTemplateBuilder() { }
+
     /// <summary>For a delayed call: <see cref="Discard"/> of the object passed.</summary>
     internal static readonly Action<object> DiscardLater = static o => Discard((SceneObject)o);
 }
