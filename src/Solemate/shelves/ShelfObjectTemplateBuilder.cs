@@ -28,9 +28,9 @@ public static class ShelfObjectTemplateBuilder
         for (int i = scene.RecycledCount(data); i < count; i++)
         {
             var root = scene.CreateDetached(data.name);
-            // Room for the part a template puts under it and the tap relay's listener.
+            // Room for the part a template puts under it and the tap relay's listener, and a tutorial step's.
             root.ReserveChildren(1);
-            FillRoot(root, data).onObjectSelected.Reserve(1);
+            FillRoot(root, data).onObjectSelected.Reserve(2);
             scene.KeepForRecycling(root, data);
         }
     }

@@ -189,6 +189,10 @@ public sealed class RecycledStageTests
     [InlineData(45, 900)]
     // Level 11: cutters collected and used on a sealed box, whose old shelf object goes a moment after it opens.
     [InlineData(11, 1800)]
+    // Level 1 for a new player: the introduction's steps, each added as a listener at a tap.
+    [InlineData(1, 900)]
+    // Level 3 for a player who has not seen the locked shelf's tutorial: it starts as the camera arrives.
+    [InlineData(3, 900)]
     public void A_new_scene_plays_its_first_moves_allocating_nothing(int level, int frames)
     {
         // As a retry does: the level again in a new scene, once the process has played it in another, so that only

@@ -25,7 +25,8 @@ public sealed class Scene
     readonly List<PointerEvent> pendingTaps = new(TapRoom);
     readonly List<PointerEvent> tapsInFlight = new(TapRoom);
     readonly List<Component> tapTargets = new(TapRoom);
-    internal readonly List<Canvas> CanvasScratch = new();
+    // And for the canvases a tap looks through.
+    internal readonly List<Canvas> CanvasScratch = new(TapRoom);
     static readonly Dictionary<Type, bool> updateOverrides = new();
     // Made with the type, as the first scene is built, not at the first destruction in play.
     static readonly Predicate<Component> Gone = static c => c.IsDestroyed;
