@@ -82,6 +82,10 @@ public sealed class MatchAnimator
             this.tray = tray;
         }
 
+        // A static constructor of its own, so that the shared callbacks below are made with
+        // the first flight (made ahead as a stage starts), not at first use in play.
+        static Flight() { }
+
         public static readonly Action<object> ArriveA = static s => { var f = (Flight)s; Arrive(f.movingA, f.b, f.mirror, f.refresh); };
         public static readonly Action<object> ArriveB = static s => { var f = (Flight)s; Arrive(f.movingB, f.a, f.mirror, f.refresh); };
         // The animator's tray as it is at each update.

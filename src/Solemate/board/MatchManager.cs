@@ -80,6 +80,11 @@ public sealed class MatchManager : Component
         Scene.Tweens.Move(pair.SceneObject, slot.SceneObject.Position, pairMoveDuration).OnComplete(Landed, pair).Recycle();
     }
 
+    // A static constructor of its own, so that the shared callback below is made with the first tray, as the scene is
+    // built, not at first use in play; so is the pairs' comparer, which the lists' Remove and Contains make at their
+    // first call.
+    static MatchManager() => _ = EqualityComparer<ItemPair>.Default;
+
     static readonly Action<object> Landed = static p =>
     {
         var pair = (ItemPair)p;

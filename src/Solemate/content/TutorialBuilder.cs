@@ -91,6 +91,9 @@ sealed class TutorialBuilder(ContentSet content, Scene scene, GameRegistry regis
             s.shelf = stage.shelves[sp.shelfA];
             s.locker = s.shelf.locker!;
             s.CanvasRect = canvasRect;
+            // Room for the listeners the tutorial adds as its level starts.
+            proceed.OnClick.Reserve(proceed.OnClick.Count + 1);
+            s.locker.onUnlock.Reserve(s.locker.onUnlock.Count + 1);
             stage.onLevelStartEvent.AddListener(manager.StartLockedShelfTutorial);
         }
         if (t.lockedBox is { } bp)

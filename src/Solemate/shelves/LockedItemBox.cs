@@ -52,6 +52,8 @@ public sealed class LockedItemBox : Component
         BoxCutter.OnCollectBoxCutter.Reserve(boxes);
         BoxCutterUIElement.onUseCutter.Reserve(boxes);
         ItemMatchLevel.OnLevelReset.Reserve(boxes);
+        // The stage's list of boxes finds its comparer made at the first box opened otherwise.
+        _ = EqualityComparer<LockedItemBox>.Default;
     }
 
     protected internal override void OnEnable()

@@ -28,9 +28,9 @@ public static class ShelfObjectTemplateBuilder
         for (int i = scene.RecycledCount(data); i < count; i++)
         {
             var root = scene.CreateDetached(data.name);
-            // Room for the part a template puts under it and the tap relay's listener.
+            // Room for the part a template puts under it and the tap relay's listener, and a tutorial step's.
             root.ReserveChildren(1);
-            FillRoot(root, data).onObjectSelected.Reserve(1);
+            FillRoot(root, data).onObjectSelected.Reserve(2);
             scene.KeepForRecycling(root, data);
         }
     }
@@ -75,6 +75,10 @@ public static class ShelfObjectTemplateBuilder
             scene.Recycle(root, relay.kind);
         else scene.Destroy(root);
     }
+
+    // A static constructor of its own, so that the shared callback below is made with
+    // the builder's first use, as the scene is built, not at first use in play.
+    static ShelfObjectTemplateBuilder() { }
 
     /// <summary>For a delayed call: <see cref="Discard"/> of the object passed.</summary>
     internal static readonly Action<object> DiscardLater = static o => Discard((SceneObject)o);

@@ -74,6 +74,9 @@ public sealed class GenericDialogueItem : Component
     }
 
     // The routines' shared callbacks, each given the panel.
+    // A static constructor of its own, so that the shared callbacks below are made with
+    // the first panel, as the scene is built, not at first use in play.
+    static GenericDialogueItem() { }
     static readonly Action<object> Shown = static d => ((GenericDialogueItem)d).OnShown();
     static readonly Action<object> Hidden = static d => ((GenericDialogueItem)d).OnHidden();
     static readonly Action<object> AutoClose = static d => ((GenericDialogueItem)d).Hide();

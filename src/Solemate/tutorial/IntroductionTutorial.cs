@@ -19,6 +19,14 @@ public sealed class IntroductionTutorial
     public ItemShelf shelfB = null!;
     Tween? pointerTween;
     public UiRect CanvasRect = null!;
+    // The steps as listeners, made with the tutorial rather than at the taps that add them.
+    readonly Action startStepTwo, startStepThree;
+
+    public IntroductionTutorial()
+    {
+        startStepTwo = StartStepTwo;
+        startStepThree = StartStepThree;
+    }
 
     public void StartStepOne()
     {
@@ -40,7 +48,7 @@ public sealed class IntroductionTutorial
             return;
         }
         if (!Taken(shelfB)) TutorialPointer.FirstObject(shelfB).GetComponent<BoxCollider>()!.Enabled = false;
-        first.GetComponent<GenericItemShelfObject>()!.onObjectSelected.AddListener(StartStepTwo);
+        first.GetComponent<GenericItemShelfObject>()!.onObjectSelected.AddListener(startStepTwo);
     }
 
     // Taken once its front pair is on its way to the tray, before the shelf counts it after the jump.
@@ -64,7 +72,7 @@ public sealed class IntroductionTutorial
         second.GetComponent<BoxCollider>()!.Enabled = true;
         PositionPointer(second, pointer);
         PositionPointer(second, maskgrapghicTransform);
-        second.GetComponent<GenericItemShelfObject>()!.onObjectSelected.AddListener(StartStepThree);
+        second.GetComponent<GenericItemShelfObject>()!.onObjectSelected.AddListener(startStepThree);
     }
 
     // Saved at the second tap, before that pair reaches the tray.

@@ -19,6 +19,14 @@ public sealed class LockedShelfTutorial
     public ItemShelf shelf = null!;
     public UiRect CanvasRect = null!;
     Tween? pointerTween;
+    // The steps' ends as listeners, made with the tutorial rather than as its level starts.
+    readonly Action stopStepOne, stopStepTwo;
+
+    public LockedShelfTutorial()
+    {
+        stopStepOne = StopStepOne;
+        stopStepTwo = StopStepTwo;
+    }
 
     /// <summary>Step one's text, fixed: it does not read the lock's count, so the lock must need this many.</summary>
     public const string StepOneText = "Match 3 pairs to unlock";
@@ -35,8 +43,8 @@ public sealed class LockedShelfTutorial
         PositionPointer(TutorialPointer.FirstObject(shelf));
         pointerTween = TutorialPointer.Pulse(pointer);
         proceedButtonHolder.SetActive(true);
-        proceedButton.OnClick.AddListener(StopStepOne);
-        locker.onUnlock.AddListener(StopStepTwo);
+        proceedButton.OnClick.AddListener(stopStepOne);
+        locker.onUnlock.AddListener(stopStepTwo);
     }
 
     /// <summary>The panel stays open and the pulse runs on, hidden; the player plays on.</summary>

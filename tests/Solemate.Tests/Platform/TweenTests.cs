@@ -319,11 +319,22 @@ public class TweenTests
         Assert.Equal(w2, box.Position);
     }
 
-    [Fact]
-    public void An_uneven_path_passes_through_every_waypoint()
+    [Theory]
+    [InlineData(false)]
+    // Laid in the arrays of a longer, finer path (a pooled tween's room): only its own part of them counts.
+    [InlineData(true)]
+    public void An_uneven_path_passes_through_every_waypoint(bool inRoomForMore)
     {
         var points = new[] { new Vector3(0, 0, 0), new Vector3(0.3f, 1, 0), new Vector3(2, 1.2f, -1), new Vector3(2.5f, -0.5f, 0.5f) };
-        var path = new CatmullRomPath(points, 10);
+        CatmullRomPath path;
+        if (inRoomForMore)
+        {
+            path = new CatmullRomPath(7, 20);
+            path.Set(points, 10);
+        }
+        else path = new CatmullRomPath(points, 10);
+        Assert.Equal(points[^1], path.At(1f));
+        AssertNear(points[^1], path.At(0.99999f), 2e-3f);
         foreach (var p in points)
         {
             float nearest = float.MaxValue;

@@ -80,6 +80,22 @@ public sealed class RecycledStageTests
 
         static bool Built(ItemMatchLevel stage) => stage.SceneObject.ActiveInHierarchy && stage.shelves.Any(s => s.dynamicObjects.Count > 0);
 
+        /// <summary>Steps <paramref name="n"/> frames with the auto player; returns the bytes of the steps after the first
+        /// <paramref name="unmeasured"/>, the player's own reading apart.</summary>
+        public long Play(int n, int unmeasured = 0)
+        {
+            var player = new AutoPlayer(Scene);
+            long bytes = 0;
+            for (int i = 0; i < n; i++)
+            {
+                player.BeforeFrame();
+                long t = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(HeadlessGame.Step);
+                if (i >= unmeasured) bytes += GC.GetAllocatedBytesForCurrentThread() - t;
+            }
+            return bytes;
+        }
+
         public void Frames(int n)
         {
             for (int i = 0; i < n; i++) host.Step(HeadlessGame.Step);
@@ -166,6 +182,24 @@ public sealed class RecycledStageTests
         game.Frames(PlayFrameTally.FramesPerChange);
         bytes += GC.GetAllocatedBytesForCurrentThread() - t;
         Assert.Equal(0, bytes);
+    }
+
+    [Theory]
+    // Level 45: taps, jumps, flights, swaps and boxes.
+    [InlineData(45, 900)]
+    // Level 11: cutters collected and used on a sealed box, whose old shelf object goes a moment after it opens.
+    [InlineData(11, 1800)]
+    // Level 1 for a new player: the introduction's steps, each added as a listener at a tap.
+    [InlineData(1, 900)]
+    // Level 3 for a player who has not seen the locked shelf's tutorial: it starts as the camera arrives.
+    [InlineData(3, 900)]
+    public void A_new_scene_plays_its_first_moves_allocating_nothing(int level, int frames)
+    {
+        // As a retry does: the level again in a new scene, once the process has played it in another, so that only
+        // what each scene makes shows. The new scene's first two frames finish building it.
+        using (var first = new Game(level, 0)) first.Play(frames);
+        using var game = new Game(level, 0);
+        Assert.Equal(0, game.Play(frames, unmeasured: 2));
     }
 
     [Fact]

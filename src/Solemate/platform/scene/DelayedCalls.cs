@@ -7,7 +7,9 @@ public sealed class DelayedCalls
 {
     const double Epsilon = 1e-6;
     readonly Scene scene;
-    readonly List<Entry> entries = new();
+    // Room for the calls a stage keeps waiting at once (an opened box's old object, a few delayed destroys), made
+    // with the scene: its first delayed call grows nothing.
+    readonly List<Entry> entries = new(16);
 
     // A value in the list, so scheduling a call makes no object.
     struct Entry

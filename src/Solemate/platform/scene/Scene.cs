@@ -19,11 +19,17 @@ public sealed class Scene
     readonly List<Component> pendingStarts = new();
     readonly List<SceneObject> pendingObjectDestroys = new();
     readonly List<Component> pendingComponentDestroys = new();
-    readonly List<PointerEvent> pendingTaps = new();
-    readonly List<PointerEvent> tapsInFlight = new();
-    readonly List<Component> tapTargets = new();
-    internal readonly List<Canvas> CanvasScratch = new();
+    // Room for a frame's taps and for the components of the object a tap hits, made with the scene: the first tap
+    // of a scene (and of every retry, which builds a new one) grows none of them.
+    const int TapRoom = 8;
+    readonly List<PointerEvent> pendingTaps = new(TapRoom);
+    readonly List<PointerEvent> tapsInFlight = new(TapRoom);
+    readonly List<Component> tapTargets = new(TapRoom);
+    // And for the canvases a tap looks through.
+    internal readonly List<Canvas> CanvasScratch = new(TapRoom);
     static readonly Dictionary<Type, bool> updateOverrides = new();
+    // Made with the type, as the first scene is built, not at the first destruction in play.
+    static readonly Predicate<Component> Gone = static c => c.IsDestroyed;
 
     public Scene(GameServices services, int buildIndex = 0)
     {
@@ -246,7 +252,7 @@ public sealed class Scene
             throw new InvalidOperationException($"Only a detached copy that never entered the scene can be kept ahead; '{o.Name}' cannot.");
         o.MarkDestroyed();
         // Its components joined the scene's list when they were added; they join again when it is taken.
-        components.RemoveAll(static c => c.IsDestroyed);
+        components.RemoveAll(Gone);
         if (!recycled.TryGetValue(kind, out var list)) recycled[kind] = list = new(RecycledRoom);
         // Nothing has ever pointed at it, so it needs no frame to pass.
         list.Add((o, -2));
@@ -501,8 +507,8 @@ public sealed class Scene
             }
             pendingObjectDestroys.Clear();
         }
-        components.RemoveAll(static c => c.IsDestroyed);
-        updatables.RemoveAll(static c => c.IsDestroyed);
+        components.RemoveAll(Gone);
+        updatables.RemoveAll(Gone);
     }
 
     void FinishSubtree(SceneObject o)

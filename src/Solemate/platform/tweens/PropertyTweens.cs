@@ -151,8 +151,10 @@ internal sealed class PunchScaleTween : Tween
 internal sealed class PathTween : Tween
 {
     SceneObject target = null!;
-    CatmullRomPath? path;
+    // Made with the tween (pooled ahead) with room for a short path: a pooled tween's first path makes nothing.
+    readonly CatmullRomPath path = new(RoomWaypoints, RoomResolution);
     float duration;
+    const int RoomWaypoints = 4, RoomResolution = 10;
 
     public PathTween(TweenFacility facility) : base(facility) { }
 
@@ -160,8 +162,7 @@ internal sealed class PathTween : Tween
     internal PathTween Init(SceneObject target, Vector3[] waypoints, float duration, int resolution)
     {
         // The path checks its waypoints before anything changes.
-        if (path == null) path = new CatmullRomPath(waypoints, resolution);
-        else path.Set(waypoints, resolution);
+        path.Set(waypoints, resolution);
         ResetTween();
         this.target = target;
         this.duration = duration;
@@ -176,7 +177,7 @@ internal sealed class PathTween : Tween
 
     public override float Duration => duration;
     private protected override bool IsTargetDestroyed => target.IsDestroyed;
-    private protected override void Apply(float eased) => target.Position = path!.At(eased);
+    private protected override void Apply(float eased) => target.Position = path.At(eased);
 }
 
 internal sealed class FadeTween : Tween
@@ -276,25 +277,35 @@ internal sealed class CatmullRomPath
 {
     Vector3[] points = Array.Empty<Vector3>(); // waypoints with a mirrored control point at each end
     float[] lengths = Array.Empty<float>();     // arc length at each sample, resolution samples per segment
+    int pointCount, sampleCount;                // the parts of the arrays in use: they only grow
     int resolution;
 
     public CatmullRomPath(Vector3[] waypoints, int resolution) => Set(waypoints, resolution);
 
-    /// <summary>Lays the path through new waypoints, reusing its arrays when the sizes allow.</summary>
+    /// <summary>An empty path with room for <paramref name="waypoints"/> at <paramref name="resolution"/>, laid by <see cref="Set"/>.</summary>
+    public CatmullRomPath(int waypoints, int resolution)
+    {
+        points = new Vector3[waypoints + 2];
+        lengths = new float[(waypoints - 1) * resolution + 1];
+    }
+
+    /// <summary>Lays the path through new waypoints, reusing its arrays when they are big enough.</summary>
     public void Set(Vector3[] waypoints, int resolution)
     {
         ArgumentNullException.ThrowIfNull(waypoints);
         if (waypoints.Length < 2) throw new ArgumentException("A path needs at least two waypoints.", nameof(waypoints));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A path needs at least one sample per segment.");
         int n = waypoints.Length;
-        if (points.Length != n + 2) points = new Vector3[n + 2];
+        pointCount = n + 2;
+        if (points.Length < pointCount) points = new Vector3[pointCount];
         Array.Copy(waypoints, 0, points, 1, n);
         points[0] = 2f * waypoints[0] - waypoints[1];
         points[n + 1] = 2f * waypoints[n - 1] - waypoints[n - 2];
         this.resolution = resolution;
 
         int segments = n - 1;
-        if (lengths.Length != segments * resolution + 1) lengths = new float[segments * resolution + 1];
+        sampleCount = segments * resolution + 1;
+        if (lengths.Length < sampleCount) lengths = new float[sampleCount];
         lengths[0] = 0f;
         var prev = waypoints[0];
         float total = 0f;
@@ -310,9 +321,9 @@ internal sealed class CatmullRomPath
         }
     }
 
-    public float Length => lengths[^1];
+    public float Length => lengths[sampleCount - 1];
     public Vector3 Start => points[1];
-    public Vector3 End => points[^2];
+    public Vector3 End => points[pointCount - 2];
 
     /// <summary>The point at this fraction of the path's length; the exact ends outside (0, 1).</summary>
     public Vector3 At(float fraction)
@@ -320,7 +331,7 @@ internal sealed class CatmullRomPath
         if (!(fraction > 0f) || Length <= 0f) return Start;
         if (fraction >= 1f) return End;
         float target = fraction * Length;
-        int lo = 0, hi = lengths.Length - 1;
+        int lo = 0, hi = sampleCount - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
