@@ -98,8 +98,8 @@ public sealed record DesktopOptions
     public bool AutoPlay { get; init; }
     /// <summary>Draw every frame anew, never showing a settled screen's kept picture.</summary>
     public bool DrawEveryFrame { get; init; }
-    /// <summary>With <see cref="AutoPlay"/>: fill the tray with pairs that cannot swap instead of solving.</summary>
-    public bool AutoPlayFails { get; init; }
+    /// <summary>With <see cref="AutoPlay"/>: solve, fill the tray with pairs that cannot swap, or tap carelessly and retry.</summary>
+    public Solving.AutoPlayMode AutoPlayMode { get; init; }
     /// <summary>A moment of play at which the screenshot is taken instead of after <see cref="Frames"/> (which then only bounds the wait).</summary>
     public ScreenshotMoment? ScreenshotWhen { get; init; }
 
@@ -140,7 +140,7 @@ public sealed record DesktopOptions
         new("--screenshot", "FILE", $"draw some frames (see --frames, default {DefaultScreenshotFrames}), save the last one as a PNG, quit"),
         new("--frames", "N", "quit after N frames; with --headless, after N steps of 1/60 s"),
         new("--headless", null, "no window: step the game at a fixed 1/60 s (until Ctrl+C without --frames)"),
-        new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks (--autoplay fail: it loses on purpose)"),
+        new("--autoplay", null, "the game plays itself, tapping the shelves a solver picks (--autoplay fail: it loses on purpose; --autoplay careless: it taps at random and retries)"),
         new("--screenshot-when", "MOMENT", "with --screenshot: take it at a moment of play (swap, complete, fail, tutorial, tutorialnext, cutter, sealedbox, mysterybox) instead of after --frames"),
         new("--data-dir", "DIR", "saved data and solemate.log (default $XDG_DATA_HOME/solemate or ~/.local/share/solemate)"),
         new("--content", "DIR", "the content folder (default: content/ next to the program)"),
@@ -179,7 +179,7 @@ public sealed record DesktopOptions
         int? frames = null, benchFrames = null, benchLevel = null, benchLast = null, width = null, height = null;
         var headless = false;
         var autoPlay = false;
-        var autoPlayFails = false;
+        var autoPlayMode = Solving.AutoPlayMode.Solve;
         var drawEveryFrame = false;
         ScreenshotMoment? when = null;
 
@@ -208,7 +208,8 @@ public sealed record DesktopOptions
                 {
                     autoPlay = true;
                     // An optional word after it says how to play.
-                    if (i + 1 < args.Count && args[i + 1] is "fail" or "solve") autoPlayFails = args[++i] == "fail";
+                    if (i + 1 < args.Count && args[i + 1] is "fail" or "solve" or "careless")
+                        autoPlayMode = args[++i] switch { "fail" => Solving.AutoPlayMode.Fail, "careless" => Solving.AutoPlayMode.Careless, _ => Solving.AutoPlayMode.Solve };
                 }
                 else if (arg == "--draw-every-frame") drawEveryFrame = true;
                 else headless = true;
@@ -263,7 +264,7 @@ public sealed record DesktopOptions
             Width = width ?? DefaultWidth,
             Height = height ?? DefaultHeight,
             AutoPlay = autoPlay,
-            AutoPlayFails = autoPlayFails,
+            AutoPlayMode = autoPlayMode,
             DrawEveryFrame = drawEveryFrame,
             ScreenshotWhen = when,
             SoundFolder = soundFolder is null ? null : Path.GetFullPath(soundFolder),

@@ -35,7 +35,9 @@ public sealed class GameSession : IGameSession
     readonly SpriteLibrary? sprites;
     readonly SceneRenderer? renderer;
     readonly bool autoPlay;
-    readonly bool autoPlayFails;
+    readonly AutoPlayMode autoPlayMode;
+    // Scenes the auto player has followed: a careless player draws other taps in each.
+    int playerScenes;
     // Steps in a row at which each moment of play has held, for screenshots of them.
     readonly int[] momentSteps = new int[Enum.GetValues<ScreenshotMoment>().Length];
     readonly List<Solemate.Board.MatchManager> trays = new();
@@ -113,7 +115,7 @@ public sealed class GameSession : IGameSession
         StartupTimes.Mark("scene");
         if (options.BenchLevel is { } level) PlayFromSave(level);
         autoPlay = options.AutoPlay;
-        autoPlayFails = options.AutoPlayFails;
+        autoPlayMode = options.AutoPlayMode;
     }
 
     public void PlayFromSave(int level)
@@ -179,7 +181,7 @@ public sealed class GameSession : IGameSession
             // A reload makes a new scene; the player follows it.
             if (player == null || !ReferenceEquals(playerScene, scene))
             {
-                player = new AutoPlayer(scene, autoPlayFails ? AutoPlayMode.Fail : AutoPlayMode.Solve);
+                player = new AutoPlayer(scene, autoPlayMode, playerScenes++);
                 playerScene = scene;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -229,4 +229,21 @@ public class ShippedGameTests
         Assert.True(game.PlayUntil(player, () => game.Registry.GetDialogueItem("fail")!.isOpen, 60), "the level did not fail");
         Assert.Contains(game.World.Log.Plain, l => l.StartsWith("Event Game Fail - (False, 0, Level_53)", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_careless_player_loses_presses_Retry_and_plays_the_same_level_in_the_reloaded_scene()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GameDataBase.saveGameDataKey, "{\"currentLevel\":53,\"currency\":40,\"isIntroTutorialComplete\":true,\"isLockShelfTutorialComplete\":true,\"isLockBoxTutorialComplete\":true}");
+        var game = new Game(store);
+        var player = new AutoPlayer(game.Scene, AutoPlayMode.Careless, seed: 7);
+
+        Assert.True(game.PlayUntil(player, () => game.Host.Loads == 2, 120), "no retry came");
+        var again = new AutoPlayer(game.Scene, AutoPlayMode.Careless, seed: 8);
+        Assert.True(game.PlayUntil(again, () => again.Taps > 0, 10), "the reloaded scene took no tap");
+        Assert.Equal(53, game.Registry.levelManager.currentLevel);
+        Assert.Equal(0, game.Registry.levelManager.matchLevel);
+        Assert.Equal(2, game.World.Log.Plain.Count(l => l == "Event Game Start - Level_53"));
+        Assert.True(player.PanelPresses >= 1);
+    }
 }

@@ -1,4 +1,5 @@
 using Solemate.Desktop;
+using Solemate.Solving;
 
 namespace Solemate.Tests.Desktop;
 
@@ -32,7 +33,8 @@ public class DesktopOptionsTests
         { "--frames 1 --frames 2", Defaults() with { Frames = 2 } },
         { "--autoplay", Defaults() with { AutoPlay = true } },
         { "--draw-every-frame --bench-draws 4", Defaults(RunMode.Bench) with { DrawEveryFrame = true, BenchLevel = 4, BenchFrames = DesktopOptions.DefaultDrawBenchFrames } },
-        { "--autoplay fail --frames 9", Defaults() with { AutoPlay = true, AutoPlayFails = true, Frames = 9 } },
+        { "--autoplay fail --frames 9", Defaults() with { AutoPlay = true, AutoPlayMode = AutoPlayMode.Fail, Frames = 9 } },
+        { "--autoplay careless", Defaults() with { AutoPlay = true, AutoPlayMode = AutoPlayMode.Careless } },
         { "--autoplay --screenshot /s.png --screenshot-when swap", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.Swap, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--autoplay --screenshot /s.png --screenshot-when sealedbox", Defaults(RunMode.Screenshot) with { AutoPlay = true, ScreenshotPath = "/s.png", ScreenshotWhen = ScreenshotMoment.SealedBox, Frames = DesktopOptions.DefaultMomentFrames } },
         { "--help --no-such-option", new DesktopOptions { ShowHelp = true, DataFolder = "", ContentFolder = "" } },
