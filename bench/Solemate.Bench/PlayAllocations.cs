@@ -80,6 +80,8 @@ public static class PlayAllocations
         }
 
         AllocationProbe.Report = null;
+        // Torn down, so the next run's scene claims the single-instance slots (the coin manager's) as a reload's does.
+        host.Shutdown();
         var result = new Result(settled, tally.PlayPerFrame, tally.PerLoad, tally.Loads, playerBytes / (double)frames);
         output.WriteLine($"play allocations{(mode == AutoPlayMode.Careless ? ", tapping at random" : "")}{(withoutHint ? " with the hint off" : "")}: settled {settled:F1} bytes/frame; {tally.Summary()}; " +
                          $"auto player {result.PlayerPerFrame:F1} bytes/frame; slowest step {worstMs:F1} ms (frame {worstAt}); reached level {GameRegistry.RegistryInstance.levelManager.currentLevel}");

@@ -24,9 +24,12 @@ public sealed class CurrencyManager : Component
     public int[] pairsByLevel = [];
     public float perLevel;
     const int MaxLabels = 4096;
-    // By the balance's bits: 0 and -0 print differently.
-    readonly Dictionary<int, string> labels = new();
-    CultureInfo? labelsCulture;
+    // By the balance's bits: 0 and -0 print differently. Kept from scene to scene, so a retry's scene finds them
+    // made; a table a thread, as tests run scenes side by side.
+    [ThreadStatic] static Dictionary<int, string>? labelTable;
+    [ThreadStatic] static CultureInfo? labelTableCulture;
+    static Dictionary<int, string> Labels => labelTable ??= new();
+    static CultureInfo? LabelsCulture { get => labelTableCulture; set => labelTableCulture = value; }
 
     /// <summary>The balance.</summary>
     public float Coins => _coinCurrency;
@@ -62,11 +65,11 @@ public sealed class CurrencyManager : Component
 
     public void UpdateTextValues()
     {
-        if (!ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
-        if (!labels.TryGetValue(BitConverter.SingleToInt32Bits(_coinCurrency), out var text))
+        if (!ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
+        if (!Labels.TryGetValue(BitConverter.SingleToInt32Bits(_coinCurrency), out var text))
         {
             PrepareLabels();
-            text = labels[BitConverter.SingleToInt32Bits(_coinCurrency)];
+            text = Labels[BitConverter.SingleToInt32Bits(_coinCurrency)];
         }
         goldCurrencyText.Text = text;
     }
@@ -76,9 +79,9 @@ public sealed class CurrencyManager : Component
     public void PrepareLabels()
     {
         // On the path made ahead (or a hint's price off it), the labels to come are there.
-        if (ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture) && Has(_coinCurrency) && (labelStep <= 0f || Has(_coinCurrency + labelStep))) return;
-        if (labels.Count > MaxLabels || !ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
-        labelsCulture = CultureInfo.CurrentCulture;
+        if (ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture) && Has(_coinCurrency) && (labelStep <= 0f || Has(_coinCurrency + labelStep))) return;
+        if (Labels.Count > MaxLabels || !ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
+        LabelsCulture = CultureInfo.CurrentCulture;
         float balance = _coinCurrency;
         PrepareWithSpend(balance);
         if (labelStep <= 0f) return;
@@ -94,12 +97,28 @@ public sealed class CurrencyManager : Component
     /// made as the game starts, so that no level's start makes them.</summary>
     public void PreparePath(int fromLevel, float balance)
     {
-        if (!ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) labels.Clear();
-        labelsCulture = CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
+        LabelsCulture = CultureInfo.CurrentCulture;
         int payments = 1;
-        for (int level = Math.Max(0, fromLevel); level < pairsByLevel.Length; level++) payments += pairsByLevel[level] + 1;
-        if (labels.Count + 2 * payments > MaxLabels) return;
-        labels.EnsureCapacity(labels.Count + 2 * payments);
+        float most = balance;
+        for (int level = Math.Max(0, fromLevel); level < pairsByLevel.Length; level++)
+        {
+            payments += pairsByLevel[level] + 1;
+            most += pairsByLevel[level] * Math.Max(0f, labelStep) + Math.Max(0f, perLevel);
+        }
+        // Whole coins (as shipped): every whole balance from the most the levels left can pay down to nothing, so a
+        // game that buys any number of hints on the way finds its labels too, not only one a path made ahead.
+        if (Whole(balance) && Whole(labelStep) && Whole(perLevel) && Whole(labelSpend) && Whole(most))
+        {
+            int top = (int)most, bottom = Math.Max(0, top - MaxLabels + 1);
+            // Another scene's table may hold other balances: it starts again when these would not fit beside them.
+            if (Labels.Count + top - bottom + 1 > MaxLabels && !HasAll(bottom, top)) Labels.Clear();
+            Labels.EnsureCapacity(top - bottom + 1);
+            for (int value = bottom; value <= top; value++) Prepare(value);
+            return;
+        }
+        if (Labels.Count + 2 * payments > MaxLabels) return;
+        Labels.EnsureCapacity(Labels.Count + 2 * payments);
         PrepareWithSpend(balance);
         for (int level = Math.Max(0, fromLevel); level < pairsByLevel.Length; level++)
         {
@@ -115,7 +134,17 @@ public sealed class CurrencyManager : Component
         }
     }
 
-    bool Has(float balance) => labels.ContainsKey(BitConverter.SingleToInt32Bits(balance));
+    // Sums of whole floats below 2^24 are exact, so the game's balances are these very values.
+    static bool Whole(float value) => value >= 0f && value < 1 << 24 && value == MathF.Floor(value);
+
+    static bool HasAll(int bottom, int top)
+    {
+        for (int value = bottom; value <= top; value++)
+            if (!Labels.ContainsKey(BitConverter.SingleToInt32Bits(value))) return false;
+        return true;
+    }
+
+    static bool Has(float balance) => Labels.ContainsKey(BitConverter.SingleToInt32Bits(balance));
 
     void PrepareWithSpend(float balance)
     {
@@ -129,7 +158,7 @@ public sealed class CurrencyManager : Component
     void Prepare(float balance)
     {
         int key = BitConverter.SingleToInt32Bits(balance);
-        if (!labels.ContainsKey(key)) labels[key] = FormatMoney(balance);
+        if (!Labels.ContainsKey(key)) Labels[key] = FormatMoney(balance);
     }
 
     /// <summary>"$ " and the balance; above 999 the thousands to two places (ties to even) and "K".</summary>

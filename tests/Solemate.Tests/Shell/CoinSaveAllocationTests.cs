@@ -81,4 +81,37 @@ public sealed class CoinSaveAllocationTests : IDisposable
         Assert.Equal("$ " + end.ToString(System.Globalization.CultureInfo.CurrentCulture), coins.goldCurrencyText.Text);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Hints_bought_again_and_again_on_the_way_find_the_labels_of_the_balances_they_leave()
+    {
+        shell.CoinEvents.Capacity = 256;
+        (coins.labelStep, coins.perLevel, coins.labelSpend, coins.pairsByLevel) = (1f, 10f, 10f, [0, 6, 40, 5]);
+        coins.SetCoins(35f, true);
+        coins.PreparePath(1, coins.Coins);
+        coins.SetCoins(1f, true); // the first save makes the record's buffers
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A hint bought after nearly every pair, down to a balance of nothing, then a level's coins.
+        for (int i = 0; i < 5; i++)
+        {
+            coins.SetCoins(1f, true);
+            coins.SetCoins(10f, false);
+        }
+        coins.SetCoins(10f, true);
+        for (int level = 2; level <= 3; level++)
+        {
+            coins.PrepareLabels(); // as each level starts
+            for (int i = 0; i < coins.pairsByLevel[level]; i++)
+            {
+                coins.SetCoins(1f, true);
+                if (i % 7 == 0 && coins.Coins >= 10f) coins.SetCoins(10f, false);
+            }
+            coins.SetCoins(10f, true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("$ " + coins.Coins.ToString(System.Globalization.CultureInfo.CurrentCulture), coins.goldCurrencyText.Text);
+        Assert.Equal(0, allocated);
+    }
 }
