@@ -49,7 +49,8 @@ public static class PlayAllocations
         long playerBytes = 0;
         double worstMs = 0;
         int worstAt = 0;
-        var pieces = new List<(object What, long Bytes)>();
+        // Room made ahead: the probe reports from inside measured work, which its own growth would count.
+        var pieces = new List<(object What, long Bytes)>(4096);
         if (listOver != null) AllocationProbe.Report = (what, bytes) => pieces.Add((what, bytes));
         for (int i = 0; i < frames; i++)
         {

@@ -68,10 +68,11 @@ public sealed class ItemBox : Component
     public void CloseBox() =>
         Scene.Tweens.RotateBy(boxLid, boxCloseRotation, 0.1f).SetEase(boxEase).OnComplete(Closed, this).Recycle();
 
-    // Made once: the tweens hand them the box.
     // A static constructor of its own, so that the shared callbacks below are made with
     // the first box (made ahead as the row is built), not at first use in play.
     static ItemBox() { }
+
+    // Made once: the tweens hand them the box.
     static readonly Action<object> Closed = static b => ((ItemBox)b).FlyOff();
     static readonly Action<object> Gone = static b => ((ItemBox)b).PutAway();
 

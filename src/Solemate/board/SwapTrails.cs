@@ -45,7 +45,7 @@ public sealed class SwapTrails : Component
             trailsUntil = now + linger;
             var pairs = tray.itemPairRefrences;
             for (int i = 0; i < pairs.Count; i++)
-                if (!Holds(trailed, pairs[i])) trailed.Add(pairs[i]);
+                if (!trailed.Contains(pairs[i])) trailed.Add(pairs[i]);
         }
         // A pair on its way into a box leaves no ribbon: it would streak the box.
         for (int i = trailed.Count - 1; i >= 0; i--)
@@ -79,18 +79,10 @@ public sealed class SwapTrails : Component
             }
         }
         gone.Clear();
-        // The dictionary's own enumerator and a reference test: its key view and the pairs' comparer would be made
-        // at the first swap.
+        // The dictionary's own enumerator: its key view would be made at the first swap.
         foreach (var (shoe, _) in lastPositions)
-            if (shoe.IsDestroyed || shoe.Parent == null || shoe.Parent.GetComponent<ItemPair>() is not { } owner || !Holds(pairs, owner)) gone.Add(shoe);
+            if (shoe.IsDestroyed || shoe.Parent == null || shoe.Parent.GetComponent<ItemPair>() is not { } owner || !pairs.Contains(owner)) gone.Add(shoe);
         for (int i = 0; i < gone.Count; i++) lastPositions.Remove(gone[i]);
-    }
-
-    static bool Holds(List<ItemPair> pairs, ItemPair pair)
-    {
-        for (int i = 0; i < pairs.Count; i++)
-            if (ReferenceEquals(pairs[i], pair)) return true;
-        return false;
     }
 
     bool Flashing(ItemPair pair)

@@ -58,20 +58,11 @@ sealed class LevelBuilder(ContentSet content, Scene scene, GameRegistry registry
             s.matchManager = tray;
             s.onLevelCompleteFx = completeFx;
             // Room for every sealed box its rows list, so a stage's start adds them without growing the list.
-            s.lockedItemBoxes.Capacity = SealedBoxes(data);
+            s.lockedItemBoxes.Capacity = data.shelves.Sum(sh => sh.spawn.Count(e => e.spawnType == (int)SpawnType.LockedBox));
         });
         tray.matchLevel = stage;
         tray.SceneObject.GetComponent<SlotsManager>()!.matchLevel = stage;
         return stage;
-    }
-
-    static int SealedBoxes(StageContent data)
-    {
-        int count = 0;
-        foreach (var shelf in data.shelves)
-            foreach (var spawn in shelf.spawn)
-                if (spawn.spawnType == (int)SpawnType.LockedBox) count++;
-        return count;
     }
 
     MatchManager BuildTray(SceneObject stage, TrayContent data)

@@ -27,9 +27,8 @@ public sealed class CurrencyManager : Component
     // By the balance's bits: 0 and -0 print differently. Kept from scene to scene, so a retry's scene finds them
     // made; a table a thread, as tests run scenes side by side.
     [ThreadStatic] static Dictionary<int, string>? labelTable;
-    [ThreadStatic] static CultureInfo? labelTableCulture;
+    [ThreadStatic] static CultureInfo? labelsCulture;
     static Dictionary<int, string> Labels => labelTable ??= new();
-    static CultureInfo? LabelsCulture { get => labelTableCulture; set => labelTableCulture = value; }
 
     /// <summary>The balance.</summary>
     public float Coins => _coinCurrency;
@@ -65,7 +64,7 @@ public sealed class CurrencyManager : Component
 
     public void UpdateTextValues()
     {
-        if (!ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
+        if (!ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
         if (!Labels.TryGetValue(BitConverter.SingleToInt32Bits(_coinCurrency), out var text))
         {
             PrepareLabels();
@@ -79,9 +78,9 @@ public sealed class CurrencyManager : Component
     public void PrepareLabels()
     {
         // On the path made ahead (or a hint's price off it), the labels to come are there.
-        if (ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture) && Has(_coinCurrency) && (labelStep <= 0f || Has(_coinCurrency + labelStep))) return;
-        if (Labels.Count > MaxLabels || !ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
-        LabelsCulture = CultureInfo.CurrentCulture;
+        if (ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture) && Has(_coinCurrency) && (labelStep <= 0f || Has(_coinCurrency + labelStep))) return;
+        if (Labels.Count > MaxLabels || !ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
+        labelsCulture = CultureInfo.CurrentCulture;
         float balance = _coinCurrency;
         PrepareWithSpend(balance);
         if (labelStep <= 0f) return;
@@ -97,8 +96,8 @@ public sealed class CurrencyManager : Component
     /// made as the game starts, so that no level's start makes them.</summary>
     public void PreparePath(int fromLevel, float balance)
     {
-        if (!ReferenceEquals(LabelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
-        LabelsCulture = CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(labelsCulture, CultureInfo.CurrentCulture)) Labels.Clear();
+        labelsCulture = CultureInfo.CurrentCulture;
         int payments = 1;
         float most = balance;
         for (int level = Math.Max(0, fromLevel); level < pairsByLevel.Length; level++)

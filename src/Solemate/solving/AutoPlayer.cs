@@ -288,20 +288,29 @@ public sealed class AutoPlayer(Scene scene, AutoPlayMode mode = AutoPlayMode.Sol
 
     int NextAtRandom(ItemMatchLevel stage, List<int>? only)
     {
-        var (model, state) = Read(stage);
-        var taps = StageRules.Taps(model, state);
-        if (only != null) taps.RemoveAll(s => !only.Contains(s));
+        var (model, state, taps) = OpenTaps(stage, only);
         if (taps.Count == 0) return -1;
         // Every other tap, on average, the one that fills the tray fastest: random taps alone seldom lose.
-        return random.Next(2) == 0 ? NextToFail(stage, only) : taps[random.Next(taps.Count)];
+        return random.Next(2) == 0 ? FillingTap(model, state, taps) : taps[random.Next(taps.Count)];
     }
 
     static int NextToFail(ItemMatchLevel stage, List<int>? only)
     {
+        var (model, state, taps) = OpenTaps(stage, only);
+        return taps.Count == 0 ? -1 : FillingTap(model, state, taps);
+    }
+
+    /// <summary>The stage as the rules see it and the taps it allows, those a cover leaves open.</summary>
+    static (StageModel Model, StageState State, List<int> Taps) OpenTaps(ItemMatchLevel stage, List<int>? only)
+    {
         var (model, state) = Read(stage);
         var taps = StageRules.Taps(model, state);
         if (only != null) taps.RemoveAll(s => !only.Contains(s));
-        if (taps.Count == 0) return -1;
+        return (model, state, taps);
+    }
+
+    static int FillingTap(StageModel model, StageState state, List<int> taps)
+    {
         // A pair that shares no model with the tray fills it fastest.
         foreach (int s in taps)
         {

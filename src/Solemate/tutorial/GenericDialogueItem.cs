@@ -73,10 +73,11 @@ public sealed class GenericDialogueItem : Component
             Scene.Tweens.AnchorPos(Rect, defaultPosition, movementDuration).SetEase(Ease.OutBack, SlideOvershoot).Recycle();
     }
 
-    // The routines' shared callbacks, each given the panel.
     // A static constructor of its own, so that the shared callbacks below are made with
     // the first panel, as the scene is built, not at first use in play.
     static GenericDialogueItem() { }
+
+    // The routines' shared callbacks, each given the panel.
     static readonly Action<object> Shown = static d => ((GenericDialogueItem)d).OnShown();
     static readonly Action<object> Hidden = static d => ((GenericDialogueItem)d).OnHidden();
     static readonly Action<object> AutoClose = static d => ((GenericDialogueItem)d).Hide();

@@ -128,10 +128,11 @@ public sealed class RoutineRunner
                 _ => true,
             };
             if (!ready) continue;
-            object what = (object?)r.Then ?? r.Stack.Peek();
+            // What ran is looked up only for the probe: the step may end the routine.
+            object? what = AllocationProbe.Report == null ? null : (object?)r.Then ?? r.Stack.Peek();
             long b = AllocationProbe.Before();
             Advance(r);
-            AllocationProbe.After(what, b);
+            if (what != null) AllocationProbe.After(what, b);
         }
         int kept = 0;
         for (int i = 0; i < running.Count; i++)

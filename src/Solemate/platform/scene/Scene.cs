@@ -445,7 +445,7 @@ public sealed class Scene
         DelayedCalls.Update();
         long destroyed = AllocationProbe.Before();
         RunDestruction();
-        AllocationProbe.After(pendingObjectDestroys, destroyed);
+        AllocationProbe.After("destruction", destroyed);
         Pointer.EndFrame();
     }
 
@@ -576,7 +576,7 @@ public sealed class Scene
             long b = AllocationProbe.Before();
             if (e.Kind != PointerEventKind.Release) DeliverPress(e.Point);
             if (e.Kind != PointerEventKind.Press) UiInput.Release(this, e.Point);
-            AllocationProbe.After(tapsInFlight, b);
+            AllocationProbe.After("taps", b);
         }
     }
 

@@ -232,7 +232,7 @@ public abstract class Tween
         long b = AllocationProbe.Before();
         if (onCompleteWith != null) onCompleteWith(completeState!);
         else onComplete?.Invoke();
-        if (Callback is { } c) AllocationProbe.After(c, b);
+        if (AllocationProbe.Report != null && Callback is { } c) AllocationProbe.After(c, b);
     }
 
     internal void Stop()
